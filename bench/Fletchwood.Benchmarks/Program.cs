@@ -1,0 +1,1 @@
+BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Fletchwood.Benchmarks.PreferenceBenchmarks).Assembly).Run(args);

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+
+namespace Fletchwood.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultHeadlessFrames = 600;
+
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool FullScreen { get; init; }
+    public string? FontPath { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>How many frames to run before exiting; unlimited when absent (headless: the default count).</summary>
+    public int? Frames { get; init; }
+    public int? Seed { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool ShowHelp { get; init; }
+}
+
+/// <summary>A bad argument: the message says which and why.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>
+/// One flag: a switch (<c>--fullscreen</c>), a flag with a value (<c>--size 800x600</c> or
+/// <c>--size=800x600</c>), or one whose value is optional and can only be given with '='
+/// (<c>--name</c> or <c>--name=VALUE</c>; <see cref="Apply"/> then sees null).
+/// </summary>
+public sealed record Flag(string Name, string? Value, bool ValueOptional, string Help,
+    Func<DesktopOptions, string?, DesktopOptions> Apply)
+{
+    public static Flag Switch(string name, string help, Func<DesktopOptions, DesktopOptions> apply) =>
+        new(name, null, false, help, (o, _) => apply(o));
+
+    public static Flag With(string name, string value, string help, Func<DesktopOptions, string, DesktopOptions> apply) =>
+        new(name, value, false, help, (o, v) => apply(o, v!));
+
+    public static Flag Optional(string name, string value, string help, Func<DesktopOptions, string?, DesktopOptions> apply) =>
+        new(name, value, true, help, apply);
+
+    public string Usage => Value is null ? Name : ValueOptional ? $"{Name}[={Value}]" : $"{Name} {Value}";
+}
+
+/// <summary>Parses the program's arguments by hand against a table of flags: a new flag is one more row.</summary>
+public static class CommandLine
+{
+    public static readonly IReadOnlyList<Flag> Flags =
+    [
+        Flag.With("--data-dir", "DIR", "keep preferences, cache and log in DIR", (o, v) => o with { DataDir = NonEmpty("--data-dir", v) }),
+        Flag.With("--size", "WxH", "window size in pixels (default 1280x720)", (o, v) => ParseSize(o, v)),
+        Flag.Switch("--fullscreen", "start in full screen (F11 toggles)", o => o with { FullScreen = true }),
+        Flag.With("--font", "PATH", "TrueType font for all text (default: DejaVu Sans via fontconfig)", (o, v) => o with { FontPath = NonEmpty("--font", v) }),
+        Flag.Switch("--headless", "no window, GPU or sound: step frames at 1/60 s and print a summary", o => o with { Headless = true }),
+        Flag.With("--frames", "N", $"stop after N frames (headless default {DesktopOptions.DefaultHeadlessFrames})", (o, v) => o with { Frames = Positive("--frames", v) }),
+        Flag.With("--seed", "S", "seed the random source so a run replays exactly", (o, v) => o with { Seed = Integer("--seed", v) }),
+        Flag.With("--screenshot", "PATH", "with --frames N: save frame N as a PNG and exit", (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v) }),
+        Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
+    ];
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args) => Parse(args, Flags);
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args, IReadOnlyList<Flag> flags)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h") arg = "--help";
+            int eq = arg.IndexOf('=');
+            string name = eq >= 0 ? arg[..eq] : arg;
+            string? inline = eq >= 0 ? arg[(eq + 1)..] : null;
+            var flag = flags.FirstOrDefault(f => f.Name == name)
+                ?? throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+
+            string? value = inline;
+            if (flag.Value is null)
+            {
+                if (inline is not null) throw new CommandLineException($"{flag.Name} takes no value");
+            }
+            else if (inline is null && !flag.ValueOptional)
+            {
+                // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{flag.Name} needs a value: {flag.Usage}");
+                value = args[++i];
+            }
+            options = flag.Apply(options, value);
+        }
+        return options.ShowHelp ? options : Validate(options);
+    }
+
+    private static DesktopOptions Validate(DesktopOptions o)
+    {
+        if (o.ScreenshotPath is not null)
+        {
+            if (o.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
+            if (o.Frames is null) throw new CommandLineException("--screenshot needs --frames N to know which frame to save");
+        }
+        return o;
+    }
+
+    public static string Usage(IReadOnlyList<Flag>? flags = null)
+    {
+        flags ??= Flags;
+        var text = new StringBuilder("Usage: fletchwood [options]\n\nOptions:\n");
+        int width = flags.Max(f => f.Usage.Length) + 2;
+        foreach (var f in flags) text.Append("  ").Append(f.Usage.PadRight(width)).Append(f.Help).Append('\n');
+        return text.ToString();
+    }
+
+    private static string NonEmpty(string flag, string v) =>
+        v.Length > 0 ? v : throw new CommandLineException($"{flag} needs a non-empty value");
+
+    private static int Integer(string flag, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            ? n
+            : throw new CommandLineException($"{flag} expects a whole number, got '{v}'");
+
+    private static int Positive(string flag, string v)
+    {
+        int n = Integer(flag, v);
+        return n > 0 ? n : throw new CommandLineException($"{flag} must be at least 1, got '{v}'");
+    }
+
+    private static DesktopOptions ParseSize(DesktopOptions o, string v)
+    {
+        const int MinWidth = 320, MinHeight = 180, Max = 16384;
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < MinWidth || h < MinHeight || w > Max || h > Max)
+                throw new CommandLineException($"--size {v} is out of range ({MinWidth}x{MinHeight} to {Max}x{Max})");
+            return o with { Width = w, Height = h };
+        }
+        throw new CommandLineException($"--size expects WIDTHxHEIGHT such as 1280x720, got '{v}'");
+    }
+}

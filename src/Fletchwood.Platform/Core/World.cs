@@ -1,0 +1,318 @@
+using System.Reflection;
+using Fletchwood.Platform.Diagnostics;
+using Fletchwood.Platform.Input;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Rendering;
+using Fletchwood.Platform.Scenes;
+
+namespace Fletchwood.Platform.Core;
+
+/// <summary>What a world is made with: every outside facility comes in through here.</summary>
+public sealed class WorldOptions
+{
+    public IPreferences? Prefs { get; init; }
+    public IClock? Clock { get; init; }
+    public ILog? Log { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+    /// <summary>Real seconds since start; frame-counted time when absent (headless runs stay deterministic).</summary>
+    public Func<double>? Realtime { get; init; }
+    /// <summary>Log a failing hook and carry on (players) instead of throwing (tests).</summary>
+    public bool CatchExceptions { get; init; }
+}
+
+/// <summary>
+/// One running game: scene objects, frame loop, timing, input and the outside facilities.
+/// Frame order: input, fixed steps (each followed by physics), Update, routines, LateUpdate,
+/// render, end-of-frame routines, destroys.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? current;
+    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+    public static World? CurrentOrNull => current;
+
+    private readonly PhaseList updaters = new(), fixedUpdaters = new(), lateUpdaters = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<Action> disposeActions = new();
+    private readonly Func<double>? realtimeSource;
+    private double frameRealtime;
+
+    public TimeState Time { get; } = new();
+    public GameInput Input { get; } = new();
+    public Rand Random { get; }
+    public IPreferences Prefs { get; }
+    public IClock Clock { get; }
+    public ILog Log { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineRunner Coroutines { get; }
+    public ObjectPool Pool { get; }
+    public ScreenState Screen { get; }
+    public RendererRegistry Renderers { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public bool CatchExceptions { get; }
+    /// <summary>The camera that draws the world (set by <see cref="Camera"/>).</summary>
+    public Camera? MainCamera { get; internal set; }
+    public long FixedStepCount { get; private set; }
+    /// <summary>Run after each fixed step's FixedUpdate calls: the physics simulation and its contacts.</summary>
+    public Action<float>? PhysicsStep { get; set; }
+    /// <summary>Draws the frame; the desktop sets it, headless worlds leave it empty.</summary>
+    public Action<World>? Render { get; set; }
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        if (current != null && !current.disposed)
+            throw new InvalidOperationException("Another world is running; dispose it first.");
+        current = this;
+        Prefs = options.Prefs ?? new MemoryPreferences();
+        Clock = options.Clock ?? new SystemClock();
+        Log = options.Log ?? new MemoryLog();
+        Random = new Rand(options.Seed);
+        CatchExceptions = options.CatchExceptions;
+        realtimeSource = options.Realtime;
+        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineRunner(this);
+        Pool = new ObjectPool(this);
+    }
+
+    private bool disposed;
+
+    /// <summary>Registers a clean-up for static state (singleton slots) that must not outlive this world.</summary>
+    public void OnDispose(Action action) => disposeActions.Add(action);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var a in disposeActions) a();
+        disposeActions.Clear();
+        Prefs.Dispose();
+        if (current == this) current = null;
+    }
+
+    /// <summary>Runs one whole frame that took <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        current = this;
+        frameRealtime = realtimeSource?.Invoke() ?? frameRealtime + Math.Max(0f, unscaledDelta);
+        Time.BeginFrame(unscaledDelta, frameRealtime);
+        Scenes.Tick();
+        RunPendingStarts();
+
+        float step = Time.fixedDeltaTime;
+        while (step > 0 && Time.fixedAccumulator + 1e-7 >= step)
+        {
+            Time.fixedAccumulator -= step;
+            Time.fixedTimeD += step;
+            Time.inFixedStep = true;
+            try
+            {
+                fixedUpdaters.Run(this, static c => c.RunFixedUpdate());
+                PhysicsStep?.Invoke(step);
+                FixedStepCount++;
+                Coroutines.RunAfterFixedStep(FixedStepCount);
+            }
+            finally { Time.inFixedStep = false; }
+            RunPendingStarts();
+        }
+
+        updaters.Run(this, static c => c.RunUpdate());
+        Coroutines.RunFramePhase();
+        lateUpdaters.Run(this, static c => c.RunLateUpdate());
+        Render?.Invoke(this);
+        Coroutines.RunEndOfFrame();
+        ProcessDestroys();
+        Input.EndFrame();
+    }
+
+    internal void Invoke(Component c, Action<Component> hook)
+    {
+        if (!CatchExceptions) { hook(c); return; }
+        try { hook(c); }
+        catch (Exception e) { Log.Error($"'{c.gameObject.name}' {c.GetType().Name}: {e}"); }
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may add components; the loop picks those up in the same pass.
+        for (int i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            c.startQueued = false;
+            if (c.started || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            Invoke(c, static x => x.RunStart());
+        }
+        pendingStarts.Clear();
+    }
+
+    internal void Activate(Component c)
+    {
+        if (c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy || c.enabledHooksRan) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Invoke(c, static x => x.RunAwake());
+            if (c.isDestroyed || !c.gameObject.activeInHierarchy || !c.enabled) return;
+        }
+        c.enabledHooksRan = true;
+        var hooks = HookTable.For(c.GetType());
+        if (hooks.update) updaters.Add(c);
+        if (hooks.fixedUpdate) fixedUpdaters.Add(c);
+        if (hooks.lateUpdate) lateUpdaters.Add(c);
+        c.OnEnabledInternal();
+        Invoke(c, static x => x.RunOnEnable());
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    internal void Deactivate(Component c, bool componentOnly = false)
+    {
+        if (!componentOnly) Coroutines.StopAll(c);
+        if (!c.enabledHooksRan) return;
+        c.enabledHooksRan = false;
+        updaters.Remove(c); fixedUpdaters.Remove(c); lateUpdaters.Remove(c);
+        c.OnDisabledInternal();
+        Invoke(c, static x => x.RunOnDisable());
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.destroyPending) return;
+        go.destroyPending = true;
+        destroyQueue.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.destroyPending) return;
+        c.destroyPending = true;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once; used when a scene is replaced and by the end-of-frame pass.</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        if (go.activeInHierarchy)
+        {
+            go.SetActive(false);
+        }
+        DestroyTree(go);
+        go.transform.DetachForDestroy();
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        for (int i = go.transform.childCount - 1; i >= 0; i--) DestroyTree(go.transform.GetChild(i).gameObject);
+        foreach (var c in go.Components)
+        {
+            Coroutines.StopAll(c);
+            if (c.enabledHooksRan) Deactivate(c);
+            if (c.awoken && !c.isDestroyed) Invoke(c, static x => x.RunOnDestroy());
+            c.isDestroyed = true;
+        }
+        go.isDestroyed = true;
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (c.isDestroyed) continue;
+            Deactivate(c);
+            if (c.awoken) Invoke(c, static x => x.RunOnDestroy());
+            c.isDestroyed = true;
+            c.gameObject.RemoveComponent(c);
+        }
+        componentDestroyQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var s in Scenes.LoadedScenes)
+            foreach (var root in s.roots)
+            {
+                if (!root.activeInHierarchy) continue;
+                if (root.name == name) return root;
+                var t = root.transform.FindDeep(name);
+                if (t is { gameObject.activeInHierarchy: true }) return t.gameObject;
+            }
+        return null;
+    }
+
+    /// <summary>Every component of a type in active objects of the loaded scenes.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        foreach (var s in Scenes.LoadedScenes)
+            foreach (var root in s.roots) root.GetComponentsInChildren(into);
+    }
+
+    /// <summary>Components that take part in one phase, in the order they were enabled.</summary>
+    private sealed class PhaseList
+    {
+        private readonly List<Component?> items = new();
+        private bool holes;
+
+        public void Add(Component c) => items.Add(c);
+
+        public void Remove(Component c)
+        {
+            int i = items.IndexOf(c);
+            if (i < 0) return;
+            items[i] = null;
+            holes = true;
+        }
+
+        public void Run(World w, Action<Component> hook)
+        {
+            int n = items.Count; // components enabled during the pass wait for the next one
+            for (int i = 0; i < n; i++)
+            {
+                var c = items[i];
+                if (c == null || !c.started) continue;
+                w.Invoke(c, hook);
+            }
+            if (holes)
+            {
+                items.RemoveAll(static x => x == null);
+                holes = false;
+            }
+        }
+    }
+
+    /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+    private readonly record struct HookTable(bool update, bool fixedUpdate, bool lateUpdate)
+    {
+        private static readonly Dictionary<Type, HookTable> cache = new();
+
+        public static HookTable For(Type t)
+        {
+            lock (cache)
+            {
+                if (cache.TryGetValue(t, out var h)) return h;
+                h = new HookTable(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"));
+                cache[t] = h;
+                return h;
+            }
+        }
+
+        private static bool Overrides(Type t, string method)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                null, Type.EmptyTypes, null);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}

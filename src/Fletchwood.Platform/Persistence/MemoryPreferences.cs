@@ -1,0 +1,45 @@
+namespace Fletchwood.Platform.Persistence;
+
+/// <summary>Keeps preferences in memory only, with the same type rules as the file store. For tests and headless runs.</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private readonly PreferenceCache cache = new();
+
+    public int GetInt(string key, int defaultValue = 0) => cache.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => cache.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => cache.GetString(key, defaultValue);
+    public int[] GetIntArray(string key) => cache.GetIntArray(key);
+    public bool HasKey(string key) => cache.HasKey(key);
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, PreferenceValue.FromString(value));
+    }
+
+    public void SetIntArray(string key, IReadOnlyList<int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        Set(key, PreferenceValue.FromIntArray(values));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        cache.Remove(key);
+    }
+
+    public void DeleteAll() => cache.Clear();
+
+    public void Dispose() { }
+
+    // Loud on misuse: this store only runs under tests, where a null key is a bug to surface.
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        cache.Set(key, value);
+    }
+}

@@ -1,0 +1,28 @@
+using Fletchwood.Platform.Core;
+using Fletchwood.Scenes;
+
+namespace Fletchwood.Core;
+
+/// <summary>How the program asked the game to start.</summary>
+public sealed class BootOptions
+{
+    /// <summary>Folder with the JSON content files (skins, texts, scene values).</summary>
+    public string ContentFolder { get; init; } = GameContent.LocateFolder();
+}
+
+/// <summary>Registers the game's three scenes with a world and starts the splash scene.</summary>
+public static class GameBoot
+{
+    public const int SplashScene = 0, LoadingScene = 1, GameScene = 2;
+
+    public static void Install(World world, BootOptions options)
+    {
+        var content = new GameContent(options.ContentFolder);
+        world.Services.Set(content);
+        var theme = content.Load<Theme>("theme.json");
+        world.Scenes.Register(SplashScene, "Splash", s => SplashSceneBuilder.Build(s, theme));
+        world.Scenes.Register(LoadingScene, "Loading", s => LoadingSceneBuilder.Build(s, theme));
+        world.Scenes.Register(GameScene, "Game", s => GameSceneBuilder.Build(s, content, theme));
+        world.Scenes.LoadScene(SplashScene);
+    }
+}

@@ -1,0 +1,175 @@
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Progression;
+
+namespace Fletchwood.Core;
+
+/// <summary>
+/// The player's progress and the state of the current match. It loads every persisted value once
+/// when the scene starts, before anything else reads it, and lives for the rest of the process.
+/// </summary>
+public sealed class GameController : Component
+{
+    private const string BossIndexKey = "BossIndex";
+
+    public int bossIndex;
+    public static GameController? instance;
+    public int coThuong;
+    public StateGame stateGame;
+    public ModeGame modeGame;
+    public int[] blackListSuffle = [];
+    public int startLv;
+    public int endLv;
+    public int indexBlackList;
+    public int sound;
+    public int music;
+    public int language;
+    public int gold;
+    public int diamond;
+    public int level;
+    public int bestScore;
+    public int score;
+    public int currentSkin;
+    public int isPlayTutorial;
+    public int heal;
+    public int shield;
+    public int pierce;
+    public int buffArrow;
+    public int amountTicketSpin;
+    public List<int> blackLists = new();
+    public List<int> skinUnLock = new();
+    public int exp;
+    public int countPlay;
+    public SkinController[] skins = [];
+    public Prefab? bowEnemy;
+    public Prefab? effectBloodBody;
+    public Prefab? effectBloodHead;
+    public Prefab? effectExplosionArrow;
+    public float gravity = 1f;
+
+    protected override void Awake()
+    {
+        if (instance == null)
+        {
+            instance = this;
+            world.OnDispose(() => { if (instance == this) instance = null; });
+        }
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        startLv = PlayerPrefs.GetInt(GamePlayVariable.startLv, 0);
+        endLv = PlayerPrefs.GetInt(GamePlayVariable.endLv, 0);
+        indexBlackList = PlayerPrefs.GetInt(GamePlayVariable.indexBlackList, 0);
+        // Level 1 is the first playable level; the black-list arithmetic needs level ≥ 1.
+        level = Math.Max(1, PlayerPrefs.GetInt(GamePlayVariable.level, 0));
+        gold = PlayerPrefs.GetInt(GamePlayVariable.gold, 0);
+        diamond = PlayerPrefs.GetInt(GamePlayVariable.diamond, 0);
+        sound = PlayerPrefs.GetInt(GamePlayVariable.sound, 0);
+        music = PlayerPrefs.GetInt(GamePlayVariable.music, 0);
+        language = InRange(PlayerPrefs.GetInt(GamePlayVariable.language, 0), Enum.GetValues<TypeLanguage>().Length);
+        bestScore = PlayerPrefs.GetInt(GamePlayVariable.bestScore, 0);
+        score = PlayerPrefs.GetInt(GamePlayVariable.curScore, 0);
+        heal = PlayerPrefs.GetInt(GamePlayVariable.heal, 0);
+        shield = PlayerPrefs.GetInt(GamePlayVariable.shield, 0);
+        pierce = PlayerPrefs.GetInt(GamePlayVariable.pierce, 0);
+        buffArrow = PlayerPrefs.GetInt(GamePlayVariable.buffArrow, 0);
+        isPlayTutorial = PlayerPrefs.GetInt(GamePlayVariable.isPlayTutorial, 0);
+        amountTicketSpin = PlayerPrefs.GetInt(GamePlayVariable.amountTicketSpin, 0);
+        currentSkin = InRange(PlayerPrefs.GetInt(GamePlayVariable.curSkin, 0), skins.Length);
+        bossIndex = InRange(PlayerPrefs.GetInt(BossIndexKey, 0), 2);
+        skinUnLock.AddRange(PlayerPrefs.GetIntArray(GamePlayVariable.skinUnlocked));
+        countPlay = 0;
+        SetBlackList();
+    }
+
+    /// <summary>A stored value outside 0..count − 1 (a foreign or stale store) falls back to 0.</summary>
+    private static int InRange(int value, int count) => value >= 0 && value < count ? value : 0;
+
+    public void SetParameterCoThuong(int a) => coThuong = a;
+
+    /// <summary>The skin index of the boss that <paramref name="lv"/> fights, in variant <see cref="bossIndex"/>.</summary>
+    public int GetSkinBoss(int lv) => blackLists[lv - startLv];
+
+    /// <summary>Loads the current black-list window and cuts the next one once it is over.</summary>
+    public void SetBlackList()
+    {
+        blackLists.Clear();
+        blackLists.AddRange(PlayerPrefs.GetIntArray(GamePlayVariable.skinBoss));
+        if (blackLists.Count == 0 || endLv < level || !StoredWindowFits()) RandomBlackList();
+    }
+
+    // A window that no longer matches its levels or the catalogue would hand out bosses that
+    // do not exist, so it is cut again rather than trusted.
+    private bool StoredWindowFits() =>
+        blackLists.Count == endLv - startLv + 1 && blackLists.TrueForAll(IsBossSkin);
+
+    private bool IsBossSkin(int skin) => skin >= 1 && skin < skins.Length;
+
+    /// <summary>Cuts the next window at the current level from the shuffled boss order.</summary>
+    public void RandomBlackList()
+    {
+        world.Log.Info("RandomBlackList");
+        bossIndex = Rng.Range(0, 2);
+        world.Log.Info("bossIndex:" + bossIndex);
+        PlayerPrefs.SetInt(BossIndexKey, bossIndex);
+
+        var stored = PlayerPrefs.GetIntArray(GamePlayVariable.blackList);
+        if (IsOrderOfCatalogue(stored)) blackListSuffle = stored;
+        else SuffleSkin();
+        world.Log.Info("blackListSuffle:");
+
+        startLv = level;
+        PlayerPrefs.SetInt(GamePlayVariable.startLv, startLv);
+        int n = WindowSize(level);
+        endLv = level + n - 1;
+        PlayerPrefs.SetInt(GamePlayVariable.endLv, endLv);
+
+        indexBlackList++;
+        PlayerPrefs.SetInt(GamePlayVariable.indexBlackList, indexBlackList);
+
+        var order = blackListSuffle;
+        int length = order.Length;
+        int lap = (level - 1) / length;
+        bool wrapped = false;
+        blackLists.Clear();
+        for (int j = 0; j < n; j++)
+        {
+            int position = level - 1 + j;
+            blackLists.Add(order[position % length]);
+            if (position / length != lap) wrapped = true;
+        }
+        // The windows after this one walk a fresh order; this window keeps the bosses it was cut with.
+        if (wrapped) SuffleSkin();
+        PlayerPrefs.SetIntArray(GamePlayVariable.skinBoss, blackLists);
+    }
+
+    /// <summary>Draws a new boss order: every skin but the basic one, once each.</summary>
+    public void SuffleSkin()
+    {
+        world.Log.Info("SuffleSkin");
+        if (skins.Length < 2)
+            throw new InvalidOperationException("The black list needs a skin catalogue of at least two skins.");
+        var order = new List<int>(skins.Length - 1);
+        for (int i = 1; i < skins.Length; i++) order.Add(i);
+        GamePlayProcess.Shuffle(order);
+        PlayerPrefs.SetIntArray(GamePlayVariable.blackList, order);
+        blackListSuffle = order.ToArray();
+    }
+
+    private static int WindowSize(int lv) => lv <= 9 ? 3 : lv <= 21 ? 4 : 5;
+
+    // A stored order made for another catalogue (skins added or removed) is drawn again.
+    private bool IsOrderOfCatalogue(int[] order)
+    {
+        if (order.Length == 0 || order.Length != skins.Length - 1) return false;
+        var seen = new bool[skins.Length];
+        foreach (int skin in order)
+        {
+            if (!IsBossSkin(skin) || seen[skin]) return false;
+            seen[skin] = true;
+        }
+        return true;
+    }
+}
