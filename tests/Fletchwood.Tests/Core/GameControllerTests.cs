@@ -43,7 +43,7 @@ public class GameControllerTests
     [Fact]
     public void Start_reads_the_keys_in_load_order_before_the_black_list()
     {
-        var prefs = new RecordingPreferences();
+        var prefs = new ReadNotingPreferences();
         using var world = new World(new WorldOptions { Seed = 1, Prefs = prefs });
         Started(world);
 
@@ -183,7 +183,7 @@ public class GameControllerTests
     }
 
     /// <summary>An in-memory store that notes every key read, in order.</summary>
-    private sealed class RecordingPreferences : IPreferences
+    private sealed class ReadNotingPreferences : IPreferences
     {
         private readonly MemoryPreferences inner = new();
         public List<string> Reads { get; } = new();

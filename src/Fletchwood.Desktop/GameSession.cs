@@ -1,0 +1,38 @@
+using Fletchwood.Core;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
+using Fletchwood.Platform.Persistence;
+
+namespace Fletchwood.Desktop;
+
+/// <summary>Builds the one world a run plays in, the same way for the window and for headless runs.</summary>
+public static class GameSession
+{
+    public static World Start(DesktopOptions options, DesktopFolders folders, ILog log, int width, int height,
+        Func<double>? realtime)
+    {
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
+        var world = new World(new WorldOptions
+        {
+            Prefs = new SqlitePreferences(folders.Data, log),
+            Log = log,
+            Seed = seed,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            Realtime = realtime,
+            CatchExceptions = true,
+        });
+        try
+        {
+            world.Services.Set(folders);
+            GameBoot.Install(world, new BootOptions());
+            return world;
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+    }
+}

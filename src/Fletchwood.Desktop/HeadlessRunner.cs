@@ -1,0 +1,32 @@
+using System.Globalization;
+using Fletchwood.Core;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
+
+namespace Fletchwood.Desktop;
+
+/// <summary>Runs the world without a window, GPU or sound at a fixed 1/60 s per frame.</summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
+    {
+        int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
+        using var world = GameSession.Start(options, folders, log, options.Width, options.Height, realtime: null);
+        int frames = 0;
+        while (frames < limit && !shutdown.Requested)
+        {
+            world.Frame(FrameTime);
+            frames++;
+        }
+        Console.Out.WriteLine(Summary(world, frames));
+        Console.Out.Flush();
+        return shutdown.Requested ? shutdown.ExitCode : 0;
+    }
+
+    /// <summary>The one line scripts read: how far the run got and what it left in the store.</summary>
+    public static string Summary(World world, int frames) => string.Create(CultureInfo.InvariantCulture,
+        $"fletchwood: frames={frames} scene={world.Scenes.ActiveScene.buildIndex} time={world.Time.time:0.00} "
+        + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)}");
+}
