@@ -1,4 +1,5 @@
 using Fletchwood.Core;
+using Fletchwood.Desktop.Window;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 using Fletchwood.Platform.Persistence;
@@ -9,7 +10,7 @@ namespace Fletchwood.Desktop;
 public static class GameSession
 {
     public static World Start(DesktopOptions options, DesktopFolders folders, ILog log, int width, int height,
-        Func<double>? realtime)
+        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
@@ -26,6 +27,8 @@ public static class GameSession
         try
         {
             world.Services.Set(folders);
+            world.Services.Set(audio);
+            attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
             GameBoot.Install(world, new BootOptions());
             return world;
         }

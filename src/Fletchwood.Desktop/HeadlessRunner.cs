@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fletchwood.Core;
+using Fletchwood.Desktop.Window;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 
@@ -13,13 +14,15 @@ public static class HeadlessRunner
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
-        using var world = GameSession.Start(options, folders, log, options.Width, options.Height, realtime: null);
+        using var world = GameSession.Start(options, folders, log, options.Width, options.Height,
+            realtime: null, DesktopAudio.Silent());
         int frames = 0;
         while (frames < limit && !shutdown.Requested)
         {
             world.Frame(FrameTime);
             frames++;
         }
+        if (shutdown.Requested) log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
         Console.Out.WriteLine(Summary(world, frames));
         Console.Out.Flush();
         return shutdown.Requested ? shutdown.ExitCode : 0;

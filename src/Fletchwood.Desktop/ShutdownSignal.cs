@@ -8,6 +8,9 @@ namespace Fletchwood.Desktop;
 /// </summary>
 public sealed class ShutdownSignal : IDisposable
 {
+    // The shell's convention for a run ended by a signal: 128 + its number.
+    private const int InterruptExit = 128 + 2, TerminateExit = 128 + 15;
+
     private readonly PosixSignalRegistration[] registrations;
     private volatile int exitCode;
 
@@ -15,14 +18,14 @@ public sealed class ShutdownSignal : IDisposable
     {
         registrations =
         [
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Request(c, 128 + 15)),
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Request(c, 128 + 2)),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Request(c, TerminateExit)),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Request(c, InterruptExit)),
         ];
     }
 
     public bool Requested => exitCode != 0;
-    /// <summary>The shell's convention for a run ended by a signal (128 + its number).</summary>
     public int ExitCode => exitCode;
+    public string Name => exitCode == InterruptExit ? "SIGINT" : "SIGTERM";
 
     private void Request(PosixSignalContext context, int code)
     {

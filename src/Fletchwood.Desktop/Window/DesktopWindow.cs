@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Numerics;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Fletchwood.Desktop.Window;
+
+/// <summary>The windowed program: opens the window, runs the world a frame per display frame, and closes it all in order.</summary>
+public static class DesktopWindow
+{
+    public const string Title = "Fletchwood";
+    private const int MinWidth = 320, MinHeight = 180;
+
+    public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
+    {
+        RaylibLog.Install(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        OpenWindow(options, folders);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Could not open a window (is there a display? --headless runs without one).");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game: back and pause
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
+
+            using var audio = DesktopAudio.Open(log);
+            var font = FontLoader.Load(options.FontPath, log);
+            try
+            {
+                var renderer = new FrameRenderer(new RaylibCanvas(font));
+                var clock = Stopwatch.StartNew();
+                var loop = new Loop(options, folders, renderer);
+                using var world = GameSession.Start(options, folders, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                    () => clock.Elapsed.TotalSeconds, audio, loop.Attach);
+                return loop.Run(world, shutdown);
+            }
+            finally
+            {
+                if (font is { } f) Raylib.UnloadFont(f);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void OpenWindow(DesktopOptions options, DesktopFolders folders)
+    {
+        // raylib saves its own screenshotNNN.png on F12 into the folder it started in; start it in
+        // the cache so those never litter the player's working folder (ours go to the data folder).
+        string previous = Environment.CurrentDirectory;
+        try
+        {
+            Directory.CreateDirectory(folders.Cache);
+            Environment.CurrentDirectory = folders.Cache;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = previous;
+        }
+    }
+
+    private static bool IsFullScreen() =>
+        Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Per-frame work around the world: input in, window changes out, screenshots.</summary>
+    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer)
+    {
+        private (int Width, int Height, bool Full)? requestedMode;
+        private int appliedFrameRate = int.MinValue;
+
+        public void Attach(World world)
+        {
+            world.Render = renderer.Render;
+            world.Screen.ResolutionRequested += (w, h, full) => requestedMode = (w, h, full);
+        }
+
+        public int Run(World world, ShutdownSignal shutdown)
+        {
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && !shutdown.Requested && (options.Frames is not { } limit || frames < limit))
+            {
+                ApplyWindowChanges(world);
+                ApplyFrameRate(world);
+                FeedInput(world);
+                frames++;
+                if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
+                else if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
+                world.Frame(Raylib.GetFrameTime());
+            }
+            if (shutdown.Requested)
+            {
+                world.Log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
+                return shutdown.ExitCode;
+            }
+            if (options.ScreenshotPath is not null && renderer.LastCaptureSaved != true) return 1;
+            return 0;
+        }
+
+        private void ApplyWindowChanges(World world)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (requestedMode is { } mode)
+            {
+                requestedMode = null;
+                if (mode.Full != IsFullScreen()) Raylib.ToggleBorderlessWindowed();
+                if (!mode.Full && mode.Width >= MinWidth && mode.Height >= MinHeight
+                    && (mode.Width != Raylib.GetScreenWidth() || mode.Height != Raylib.GetScreenHeight()))
+                    Raylib.SetWindowSize(mode.Width, mode.Height);
+            }
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            bool full = IsFullScreen();
+            var s = world.Screen;
+            if (w != s.width || h != s.height || full != s.fullScreen) s.Resize(w, h, full);
+        }
+
+        private void ApplyFrameRate(World world)
+        {
+            int target = world.Time.targetFrameRate;
+            if (target == appliedFrameRate) return;
+            appliedFrameRate = target;
+            Raylib.SetTargetFPS(Math.Max(0, target)); // -1 asks for no cap: vsync paces the frames
+        }
+
+        private static void FeedInput(World world)
+        {
+            // raylib counts from the top left; the game from the bottom left, y up.
+            var m = Raylib.GetMousePosition();
+            world.Input.FeedPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+            KeyMap.Feed(world.Input);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using Fletchwood.Desktop;
+
+namespace Fletchwood.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    private static readonly DesktopOptions Defaults = new();
+
+    public static TheoryData<string[], DesktopOptions> GoodArguments() => new()
+    {
+        { [], Defaults },
+        { ["--data-dir", "/tmp/a b"], Defaults with { DataDir = "/tmp/a b" } },
+        { ["--data-dir=/tmp/x"], Defaults with { DataDir = "/tmp/x" } },
+        { ["--size", "800x600"], Defaults with { Width = 800, Height = 600 } },
+        { ["--size=1920X1080", "--fullscreen"], Defaults with { Width = 1920, Height = 1080, FullScreen = true } },
+        { ["--font", "/f/DejaVuSans.ttf"], Defaults with { FontPath = "/f/DejaVuSans.ttf" } },
+        { ["--headless"], Defaults with { Headless = true } },
+        { ["--headless", "--frames", "30", "--seed", "-7"], Defaults with { Headless = true, Frames = 30, Seed = -7 } },
+        { ["--seed=2147483647"], Defaults with { Seed = int.MaxValue } },
+        { ["--screenshot", "/tmp/s.png", "--frames", "240"], Defaults with { ScreenshotPath = "/tmp/s.png", Frames = 240 } },
+        { ["--frames", "5", "--frames", "9"], Defaults with { Frames = 9 } },
+        { ["--help"], Defaults with { ShowHelp = true } },
+        { ["-h"], Defaults with { ShowHelp = true } },
+        // Asking for help skips the checks that combine flags.
+        { ["--screenshot", "x.png", "--help"], Defaults with { ScreenshotPath = "x.png", ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodArguments))]
+    public void Good_arguments_set_exactly_their_options(string[] args, DesktopOptions expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("level3", "unexpected argument 'level3'")]
+    [InlineData("--size", "--size needs a value")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--size 800", "WIDTHxHEIGHT")]
+    [InlineData("--size 800x600x2", "WIDTHxHEIGHT")]
+    [InlineData("--size -800x600", "WIDTHxHEIGHT")]
+    [InlineData("--size 100x100", "out of range")]
+    [InlineData("--size 99999x600", "out of range")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames ten", "--frames expects a whole number")]
+    [InlineData("--frames 99999999999", "--frames expects a whole number")]
+    [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
+    [InlineData("--screenshot /tmp/s.png", "--screenshot needs --frames")]
+    [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]
+    public void Bad_arguments_exit_with_2_and_say_what_is_wrong(string line, string message)
+    {
+        Assert.Contains(message, Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line))).Message);
+
+        var (code, _, error) = Capture(() => Program.Main(Split(line)));
+        Assert.Equal(Program.BadArguments, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_and_exits_0()
+    {
+        var (code, output, _) = Capture(() => Program.Main(["--help"]));
+        Assert.Equal(0, code);
+        Assert.All(CommandLine.Flags, f => Assert.Contains(f.Usage, output));
+        Assert.Contains("--data-dir DIR", output);
+    }
+
+    [Theory]
+    [InlineData("--level=3", "3")]
+    [InlineData("--level", null)]
+    [InlineData("--level --headless", null)]
+    public void A_flag_with_an_optional_value_takes_it_only_after_an_equals_sign(string line, string? expected)
+    {
+        string? seen = "unset";
+        var flags = CommandLine.Flags.Append(Flag.Optional("--level", "N", "test", (o, v) => { seen = v; return o; })).ToList();
+        CommandLine.Parse(Split(line), flags);
+        Assert.Equal(expected, seen);
+        Assert.Contains("--level[=N]", CommandLine.Usage(flags));
+        Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--level", "3"], flags));
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static (int Code, string Output, string Error) Capture(Func<int> run)
+    {
+        TextWriter output = Console.Out, error = Console.Error;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (run(), o.ToString(), e.ToString()); }
+        finally
+        {
+            Console.SetOut(output);
+            Console.SetError(error);
+        }
+    }
+}
