@@ -2,6 +2,7 @@ using System.Reflection;
 using Fletchwood.Platform.Diagnostics;
 using Fletchwood.Platform.Input;
 using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Physics;
 using Fletchwood.Platform.Rendering;
 using Fletchwood.Platform.Scenes;
 
@@ -53,6 +54,7 @@ public sealed class World : IDisposable
     public ScreenState Screen { get; }
     public RendererRegistry Renderers { get; } = new();
     public ServiceRegistry Services { get; } = new();
+    public PhysicsWorld Physics { get; }
     public bool CatchExceptions { get; }
     /// <summary>The camera that draws the world (set by <see cref="Camera"/>).</summary>
     public Camera? MainCamera { get; internal set; }
@@ -78,6 +80,8 @@ public sealed class World : IDisposable
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineRunner(this);
         Pool = new ObjectPool(this);
+        Physics = new PhysicsWorld(this);
+        PhysicsStep = Physics.Step;
     }
 
     private bool disposed;

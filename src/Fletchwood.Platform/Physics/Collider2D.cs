@@ -1,9 +1,194 @@
+using System.Numerics;
 using Fletchwood.Platform.Core;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
+using AEdge = nkast.Aether.Physics2D.Collision.Shapes.EdgeShape;
+using AChain = nkast.Aether.Physics2D.Collision.Shapes.ChainShape;
+using AXf = nkast.Aether.Physics2D.Common.Transform;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Fletchwood.Platform.Physics;
 
-/// <summary>The shape a body collides or triggers with.</summary>
+/// <summary>
+/// The shape a body collides or triggers with. It joins the nearest enabled Rigidbody2D on its
+/// object or a parent; with none it is a static collider that follows its own transform.
+/// Shape values are baked with the transform's scale when built; changing a value rebuilds it.
+/// </summary>
 public abstract class Collider2D : Component
 {
-    public bool isTrigger;
+    private bool trigger;
+    private Vector2 offsetValue;
+    private float frictionValue = 0.4f, bouncinessValue;
+
+    // Kept by PhysicsWorld.
+    internal readonly List<AFixture> fixtures = new(1);
+    internal ABody? ownBody;
+    internal Rigidbody2D? attached;
+    internal bool queued, registered, dirty = true;
+    internal int id;
+    internal Vector2 syncedPosition;
+    internal float syncedRotation;
+
+    public bool isTrigger
+    {
+        get => trigger;
+        set
+        {
+            trigger = value;
+            foreach (var f in fixtures) f.IsSensor = value;
+        }
+    }
+
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set { offsetValue = value; Refresh(); }
+    }
+
+    public float friction
+    {
+        get => frictionValue;
+        set
+        {
+            frictionValue = value;
+            foreach (var f in fixtures) f.Friction = value;
+        }
+    }
+
+    public float bounciness
+    {
+        get => bouncinessValue;
+        set
+        {
+            bouncinessValue = value;
+            foreach (var f in fixtures) f.Restitution = value;
+        }
+    }
+
+    /// <summary>The body this collider is part of; null for a static collider.</summary>
+    public Rigidbody2D? attachedRigidbody
+    {
+        get
+        {
+            FlushIfQueued();
+            return attached;
+        }
+    }
+
+    /// <summary>The world box around the shape as built; empty at the transform when not in the simulation.</summary>
+    public Bounds2D bounds
+    {
+        get
+        {
+            FlushIfQueued();
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var f in fixtures) ExtendBounds(f, ref min, ref max);
+            if (min.X > max.X)
+            {
+                var p = transform.position;
+                return new Bounds2D(new Vector2(p.X, p.Y), Vector2.Zero);
+            }
+            return Bounds2D.FromMinMax(min, max);
+        }
+    }
+
+    public bool OverlapPoint(Vector2 point)
+    {
+        FlushIfQueued();
+        var p = point.ToAether();
+        foreach (var f in fixtures)
+            if (f.Body.Enabled && f.TestPoint(ref p)) return true;
+        return false;
+    }
+
+    /// <summary>Rebuilds the shape from the current values and scale before the next step or query.</summary>
+    public void Refresh()
+    {
+        dirty = true;
+        if (gameObject != null && isActiveAndEnabled) world.Physics.Enqueue(this);
+    }
+
+    /// <summary>Adds this collider's shapes, mapped from its local space into the body's by <paramref name="toBody"/>.</summary>
+    internal abstract void BuildShapes(in Matrix3x2 toBody, float radiusScale, List<AShape> into);
+
+    internal override void OnEnabledInternal() => world.Physics.Enqueue(this);
+    internal override void OnDisabledInternal() => world.Physics.Detach(this);
+
+    private void FlushIfQueued()
+    {
+        if (queued) world.Physics.Flush();
+    }
+
+    /// <summary>Distance from a world point to the shape; 0 inside.</summary>
+    internal static float Distance(AFixture f, Vector2 point)
+    {
+        f.Body.GetTransform(out AXf xf);
+        var local = AXf.Divide(point.ToAether(), ref xf).ToNumerics();
+        switch (f.Shape)
+        {
+            case ACircle c:
+                return MathF.Max(0f, Vector2.Distance(local, c.Position.ToNumerics()) - c.Radius);
+            case APolygon poly:
+            {
+                var v = poly.Vertices;
+                var n = poly.Normals;
+                bool inside = true;
+                for (int i = 0; i < v.Count && inside; i++)
+                    if (Vector2.Dot(n[i].ToNumerics(), local - v[i].ToNumerics()) > 0) inside = false;
+                if (inside) return 0f;
+                float best = float.MaxValue;
+                for (int i = 0; i < v.Count; i++)
+                    best = MathF.Min(best, AetherMath.SegmentDistance(local, v[i].ToNumerics(), v[(i + 1) % v.Count].ToNumerics()));
+                return best;
+            }
+            case AEdge e:
+                return AetherMath.SegmentDistance(local, e.Vertex1.ToNumerics(), e.Vertex2.ToNumerics());
+            case AChain chain:
+            {
+                var v = chain.Vertices;
+                float best = float.MaxValue;
+                for (int i = 0; i + 1 < v.Count; i++)
+                    best = MathF.Min(best, AetherMath.SegmentDistance(local, v[i].ToNumerics(), v[i + 1].ToNumerics()));
+                return best;
+            }
+            default:
+                return float.MaxValue;
+        }
+    }
+
+    private static void ExtendBounds(AFixture f, ref Vector2 min, ref Vector2 max)
+    {
+        f.Body.GetTransform(out AXf xf);
+        switch (f.Shape)
+        {
+            case ACircle c:
+            {
+                var p = AXf.Multiply(c.Position, ref xf).ToNumerics();
+                min = Vector2.Min(min, p - new Vector2(c.Radius));
+                max = Vector2.Max(max, p + new Vector2(c.Radius));
+                break;
+            }
+            case APolygon poly:
+                foreach (var v in poly.Vertices) Extend(v, ref xf, ref min, ref max);
+                break;
+            case AEdge e:
+                Extend(e.Vertex1, ref xf, ref min, ref max);
+                Extend(e.Vertex2, ref xf, ref min, ref max);
+                break;
+            case AChain chain:
+                foreach (var v in chain.Vertices) Extend(v, ref xf, ref min, ref max);
+                break;
+        }
+    }
+
+    private static void Extend(AVec local, ref AXf xf, ref Vector2 min, ref Vector2 max)
+    {
+        var p = AXf.Multiply(local, ref xf).ToNumerics();
+        min = Vector2.Min(min, p);
+        max = Vector2.Max(max, p);
+    }
 }

@@ -22,7 +22,9 @@ public class UILabel : Renderer
         var p = transform.position;
         float size = fontSize * MathF.Abs(transform.lossyScale.Y);
         var at = new Vector2(p.X, p.Y);
-        if (shadow.a > 0f) canvas.Text(text, at + new Vector2(size * 0.05f, -size * 0.06f), size, shadow, alignment);
+        // The shadow fades with the text, or a fading label would leave its shadow behind.
+        if (shadow.a > 0f)
+            canvas.Text(text, at + new Vector2(size * 0.05f, -size * 0.06f), size, shadow.WithAlpha(shadow.a * color.a), alignment);
         canvas.Text(text, at, size, color, alignment);
     }
 }

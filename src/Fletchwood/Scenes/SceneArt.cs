@@ -81,7 +81,7 @@ public static class SceneArt
         {
             var p = t.position;
             float k = t.lossyScale.X;
-            var o = new Vector2(p.X - 330 * k, p.Y);
+            var o = new Vector2(p.X - 420 * k, p.Y);
             // a drawn recurve bow with its string and a nocked arrow
             const int segments = 18;
             Vector2 prev = default;
@@ -97,8 +97,8 @@ public static class SceneArt
             var nock = o + new Vector2(-10 * k, 0);
             c.Line(tipTop, nock, 3 * k, Color.white);
             c.Line(tipBottom, nock, 3 * k, Color.white);
-            c.Line(nock, o + new Vector2(150 * k, 0), 6 * k, new Color(0.85f, 0.8f, 0.7f));
-            c.Triangle(o + new Vector2(175 * k, 0), o + new Vector2(145 * k, 14 * k), o + new Vector2(145 * k, -14 * k), gold);
+            c.Line(nock, o + new Vector2(120 * k, 0), 6 * k, new Color(0.85f, 0.8f, 0.7f));
+            c.Triangle(o + new Vector2(145 * k, 0), o + new Vector2(115 * k, 14 * k), o + new Vector2(115 * k, -14 * k), gold);
         };
         var label = new GameObject("Title", go.transform).AddComponent<UILabel>();
         label.transform.localPosition = new Vector3(80, 0, 0);

@@ -1,0 +1,37 @@
+using Fletchwood.Core;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
+using Fletchwood.Platform.Services;
+using Fletchwood.Services;
+
+namespace Fletchwood.Desktop;
+
+/// <summary>Reads the data folder's settings file and registers it, with the analytics log, for the game.</summary>
+public static class SettingsLoader
+{
+    public const string SettingsFile = "settings.json";
+    public const string AnalyticsFile = "analytics.jsonl";
+
+    public static GameSettings Install(World world, DesktopFolders folders)
+    {
+        var settings = Load(Path.Combine(folders.Data, SettingsFile), world.Log);
+        world.Services.Set(settings);
+        world.Services.Set<IAnalytics>(new FileAnalytics(Path.Combine(folders.Data, AnalyticsFile), world.Log));
+        return settings;
+    }
+
+    /// <summary>The file is optional; one that cannot be read or understood is reported in one line and the defaults are used.</summary>
+    public static GameSettings Load(string path, ILog log)
+    {
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            return GameSettings.Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.Warning($"Settings file {path} ignored, defaults used: {e.Message}");
+            return new GameSettings();
+        }
+    }
+}

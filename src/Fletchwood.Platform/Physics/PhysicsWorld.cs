@@ -1,0 +1,400 @@
+using System.Numerics;
+using Fletchwood.Platform.Core;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ARevolute = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Fletchwood.Platform.Physics;
+
+/// <summary>
+/// One world's 2D simulation over Aether. Bodies, colliders and hinges register here as they are
+/// enabled; the shapes are built lazily before the next step or query, so the order in which an
+/// object's components wake does not matter.
+/// Box2D's rule holds: a contact needs at least one dynamic body, so a kinematic body (an arrow)
+/// never touches kinematic or static colliders, triggers included. Fast movers therefore find
+/// what they strike with <see cref="SweepSegment"/> from their last position to the new one.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    internal readonly AWorld aether;
+    /// <summary>A fixed body with no shape: the far end of frozen axes and of hinges pinned to the world.</summary>
+    internal readonly ABody anchor;
+    private readonly World owner;
+    private readonly uint[] ignoredLayers = new uint[32];
+    private readonly List<Rigidbody2D> bodies = new();
+    private readonly List<Collider2D> staticColliders = new();
+    private readonly List<HingeJoint2D> hinges = new();
+    private readonly List<Collider2D> pendingColliders = new();
+    private readonly List<HingeJoint2D> pendingHinges = new();
+    private readonly List<Collider2D> scratchColliders = new();
+    private readonly List<AShape> scratchShapes = new();
+    // Touching fixture pairs per collider pair: a capsule's three fixtures make one enter, not three.
+    private readonly Dictionary<long, int> touching = new();
+    private readonly List<(Collider2D a, Collider2D b)> enters = new();
+    private readonly Action<Component> deliverEnter;
+    private Collider2D? enterOther;
+    private int nextColliderId;
+
+    internal PhysicsWorld(World owner)
+    {
+        this.owner = owner;
+        aether = new AWorld(new AVec(0, -9.81f));
+        aether.ContactManager.ContactFilter = ShouldCollide;
+        aether.ContactManager.BeginContact = OnBeginContact;
+        aether.ContactManager.EndContact = OnEndContact;
+        anchor = aether.CreateBody(AVec.Zero, 0, ABodyType.Static);
+        deliverEnter = c => c.RunOnTriggerEnter2D(enterOther!);
+        collectFixture = CollectFixture;
+        rayHit = OnRayHit;
+    }
+
+    public Vector2 gravity
+    {
+        get => aether.Gravity.ToNumerics();
+        set => aether.Gravity = value.ToAether();
+    }
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            ignoredLayers[layerA] |= 1u << layerB;
+            ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            ignoredLayers[layerA] &= ~(1u << layerB);
+            ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+        // Contacts already made are filtered again on the next step (Aether refilters a fixture whose
+        // categories change and has no public call for it otherwise); sleepers wake to notice.
+        foreach (var body in aether.BodyList)
+        {
+            foreach (var f in body.FixtureList)
+            {
+                var categories = f.CollisionCategories;
+                f.CollisionCategories = ACategory.None;
+                f.CollisionCategories = categories;
+            }
+            if (body.BodyType != ABodyType.Static) body.Awake = true;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        return (ignoredLayers[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>
+    /// One fixed step: moved transforms into the simulation, the simulation, the bodies' poses back
+    /// into their transforms, then the trigger enters.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0) return;
+        Flush();
+        SyncTransforms();
+        var g = aether.Gravity;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
+        aether.Step(dt);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        DeliverEnters();
+    }
+
+    /// <summary>Moves bodies and static colliders whose transforms were moved from outside.</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
+        for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+    }
+
+    private static void SyncStatic(Collider2D c)
+    {
+        var t = c.transform;
+        var p = t.position;
+        float r = t.rotation;
+        if (p.X == c.syncedPosition.X && p.Y == c.syncedPosition.Y && r == c.syncedRotation) return;
+        c.ownBody!.SetTransform(new AVec(p.X, p.Y), r * AetherMath.Deg2Rad);
+        c.syncedPosition = new Vector2(p.X, p.Y);
+        c.syncedRotation = r;
+    }
+
+    internal void AddBody(Rigidbody2D rb)
+    {
+        rb.Create(aether);
+        bodies.Add(rb);
+        // Colliders below may have been built as static ones, or onto a body further up.
+        scratchColliders.Clear();
+        rb.gameObject.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders) Enqueue(c);
+        scratchColliders.Clear();
+        foreach (var h in hinges)
+            if (h.connectedBody == rb || h.GetComponent<Rigidbody2D>() == rb) Enqueue(h);
+    }
+
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        foreach (var c in rb.colliders)
+        {
+            c.fixtures.Clear();
+            c.attached = null;
+            c.registered = false;
+            Enqueue(c); // still enabled ones become static colliders
+        }
+        rb.colliders.Clear();
+        foreach (var h in hinges)
+        {
+            if (h.joint == null || (h.joint.BodyA != body && h.joint.BodyB != body)) continue;
+            h.joint = null;
+            Enqueue(h);
+        }
+        aether.Remove(body); // takes its fixtures, contacts and joints along
+        bodies.Remove(rb);
+        rb.Forget();
+    }
+
+    internal void Enqueue(Collider2D c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    internal void Enqueue(HingeJoint2D h)
+    {
+        if (h.queued) return;
+        h.queued = true;
+        pendingHinges.Add(h);
+    }
+
+    internal void AddHinge(HingeJoint2D h)
+    {
+        hinges.Add(h);
+        Enqueue(h);
+    }
+
+    internal void RemoveHinge(HingeJoint2D h)
+    {
+        hinges.Remove(h);
+        if (h.joint == null) return;
+        aether.Remove(h.joint);
+        h.joint = null;
+    }
+
+    /// <summary>Builds what was enabled or changed since the last step or query.</summary>
+    internal void Flush()
+    {
+        if (pendingColliders.Count == 0 && pendingHinges.Count == 0) return;
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.queued = false;
+            if (c.isActiveAndEnabled) Build(c);
+        }
+        pendingColliders.Clear();
+        for (int i = 0; i < pendingHinges.Count; i++)
+        {
+            var h = pendingHinges[i];
+            h.queued = false;
+            if (h.isActiveAndEnabled) Build(h);
+        }
+        pendingHinges.Clear();
+    }
+
+    internal void Detach(Collider2D c)
+    {
+        if (c.attached is { body: { } body } rb)
+        {
+            foreach (var f in c.fixtures) body.Remove(f);
+            rb.colliders.Remove(c);
+            rb.ApplyMass();
+        }
+        if (c.ownBody != null)
+        {
+            aether.Remove(c.ownBody);
+            c.ownBody = null;
+            staticColliders.Remove(c);
+        }
+        c.fixtures.Clear();
+        c.attached = null;
+        c.registered = false;
+    }
+
+    private static Rigidbody2D? FindRigidbody(Collider2D c)
+    {
+        for (var t = c.transform; t != null; t = t.Parent)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody2D { body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    private void Build(Collider2D c)
+    {
+        var rb = FindRigidbody(c);
+        if (c.registered && !c.dirty && c.attached == rb) return;
+        Detach(c);
+        if (c.id == 0) c.id = ++nextColliderId;
+
+        var ct = c.transform;
+        ABody body;
+        Vector2 pos;
+        float rot;
+        if (rb != null)
+        {
+            rb.SyncFromTransform();
+            body = rb.body!;
+            var rp = rb.transform.position;
+            pos = new Vector2(rp.X, rp.Y);
+            rot = rb.transform.rotation;
+        }
+        else
+        {
+            var p = ct.position;
+            pos = new Vector2(p.X, p.Y);
+            rot = ct.rotation;
+            body = aether.CreateBody(pos.ToAether(), rot * AetherMath.Deg2Rad, ABodyType.Static);
+            body.Tag = c;
+            c.ownBody = body;
+            c.syncedPosition = pos;
+            c.syncedRotation = rot;
+            staticColliders.Add(c);
+        }
+
+        // Bodies carry no scale: the collider's whole local-to-world mapping is baked into the shape.
+        Matrix3x2.Invert(AetherMath.Pose(pos, rot), out var worldToBody);
+        var toBody = ct.localToWorld2D * worldToBody;
+        var s = ct.lossyScale;
+        scratchShapes.Clear();
+        c.BuildShapes(toBody, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), scratchShapes);
+        foreach (var shape in scratchShapes)
+        {
+            var f = body.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.isTrigger;
+            f.Friction = c.friction;
+            f.Restitution = c.bounciness;
+            c.fixtures.Add(f);
+        }
+        scratchShapes.Clear();
+        c.attached = rb;
+        c.registered = true;
+        c.dirty = false;
+        if (rb == null) return;
+        rb.colliders.Add(c);
+        rb.ApplyMass();
+    }
+
+    private void Build(HingeJoint2D h)
+    {
+        if (h.joint != null)
+        {
+            aether.Remove(h.joint);
+            h.joint = null;
+        }
+        var own = h.GetComponent<Rigidbody2D>();
+        var other = h.connectedBody;
+        // Without both bodies there is nothing to join yet; AddBody asks again when one arrives.
+        if (own?.body == null || own == other || (other != null && other.body == null)) return;
+        own.SyncFromTransform();
+        other?.SyncFromTransform();
+
+        var worldB = h.transform.TransformPoint(h.anchor);
+        if (h.autoConfigureConnectedAnchor)
+            h.SetAutoConnectedAnchor(other != null ? other.transform.InverseTransformPoint(worldB) : worldB);
+        var worldA = other != null ? other.transform.TransformPoint(h.connectedAnchor) : h.connectedAnchor;
+        var bodyA = other?.body ?? anchor;
+        var bodyB = own.body;
+        var joint = new ARevolute(bodyA, bodyB, bodyA.GetLocalPoint(worldA.ToAether()), bodyB.GetLocalPoint(worldB.ToAether()), false)
+        {
+            ReferenceAngle = bodyB.Rotation - bodyA.Rotation,
+            CollideConnected = h.enableCollision,
+        };
+        aether.Add(joint);
+        h.joint = joint;
+        h.ApplyLimits();
+    }
+
+    private bool ShouldCollide(AFixture a, AFixture b)
+    {
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return true;
+        return (ignoredLayers[ca.gameObject.layer & 31] & (1u << cb.gameObject.layer)) == 0;
+    }
+
+    private static long PairKey(Collider2D a, Collider2D b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    private bool OnBeginContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+        {
+            long key = PairKey(a, b);
+            touching.TryGetValue(key, out int n);
+            touching[key] = n + 1;
+            if (n == 0 && (a.isTrigger || b.isTrigger)) enters.Add((a, b));
+        }
+        return true;
+    }
+
+    private void OnEndContact(AContact contact)
+    {
+        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
+        long key = PairKey(a, b);
+        if (!touching.TryGetValue(key, out int n)) return;
+        if (n <= 1) touching.Remove(key);
+        else touching[key] = n - 1;
+    }
+
+    private void DeliverEnters()
+    {
+        for (int i = 0; i < enters.Count; i++)
+        {
+            var (a, b) = enters[i];
+            if (!a.isActiveAndEnabled || !b.isActiveAndEnabled) continue;
+            SendEnter(a, b);
+            SendEnter(b, a);
+        }
+        enters.Clear();
+    }
+
+    // Both sides hear of it, and so does the body's object when the collider sits on a child.
+    private void SendEnter(Collider2D receiver, Collider2D other)
+    {
+        var go = receiver.gameObject;
+        Send(go, other);
+        var bodyObject = receiver.attached?.gameObject;
+        if (bodyObject != null && bodyObject != go) Send(bodyObject, other);
+    }
+
+    private void Send(GameObject go, Collider2D other)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            enterOther = other;
+            owner.Invoke(c, deliverEnter);
+        }
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+}

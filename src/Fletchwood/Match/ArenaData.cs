@@ -1,0 +1,56 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Fletchwood.Core;
+using Fletchwood.Platform.Core;
+
+namespace Fletchwood.Match;
+
+/// <summary>The arena's scene values, read from content/arena.json.</summary>
+public sealed partial class ArenaData
+{
+    public const string File = "arena.json";
+
+    /// <summary>Enemy spawn heights by slot, world y.</summary>
+    public float[] posYSpawn = [];
+    /// <summary>Background tints, "#rrggbb".</summary>
+    public string[] colorBg = [];
+    public float minXSpawn;
+    public float maxXSpawn;
+    public float diffYFromCam;
+    public float maxAngleFire;
+    /// <summary>World height of the view on screens of <see cref="viewAspect"/> or wider.</summary>
+    public float viewHeight;
+    /// <summary>Width ÷ height below which the view keeps its width instead of its height.</summary>
+    public float viewAspect;
+    public float barrierSpeedMove;
+    public float barrierMaxMoveDistance;
+    public float barrierSpeedRotate;
+
+    /// <summary>Loads and checks the file; a broken file stops the start with its name and the fault.</summary>
+    public static ArenaData Load(GameContent content)
+    {
+        var data = content.Load<ArenaData>(File);
+        var fault = data.FirstFault();
+        if (fault != null) throw new InvalidDataException($"The arena data {content.PathOf(File)} is invalid: {fault}");
+        return data;
+    }
+
+    private string? FirstFault()
+    {
+        // Four slots: the spawning code draws slots 0 to 3.
+        if (posYSpawn.Length != 4) return $"posYSpawn needs 4 heights, not {posYSpawn.Length}.";
+        if (colorBg.Length == 0) return "colorBg is empty.";
+        foreach (var c in colorBg)
+            if (!HexColour().IsMatch(c)) return $"colorBg \"{c}\" is not #rrggbb.";
+        if (!(minXSpawn <= maxXSpawn)) return "minXSpawn is above maxXSpawn.";
+        if (!(maxAngleFire > 0 && maxAngleFire < 90)) return $"maxAngleFire {maxAngleFire} is not between 0 and 90.";
+        if (!(viewHeight > 0)) return "viewHeight is not positive.";
+        if (!(viewAspect > 0)) return "viewAspect is not positive.";
+        if (!(barrierMaxMoveDistance > 0)) return "barrierMaxMoveDistance is not positive.";
+        if (!(barrierSpeedMove >= 0 && barrierSpeedRotate >= 0)) return "a barrier speed is negative.";
+        return null;
+    }
+
+    [GeneratedRegex("^#[0-9a-fA-F]{6}([0-9a-fA-F]{2})?$")]
+    private static partial Regex HexColour();
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Fletchwood.Core;
+using Fletchwood.Platform.Audio;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Rendering;
+using Fletchwood.UI;
+
+namespace Fletchwood.Match;
+
+/// <summary>
+/// The match director: owns the parameters of the current match, measures the arena when the
+/// scene starts and starts campaign matches.
+/// </summary>
+public class Manager : Component
+{
+    public static Manager? instance;
+
+    public ITintable? bg;
+    public float[] posYSpawn = new float[4];
+    public Color[] colorBg = [];
+    public float width;
+    public float height;
+
+    public bool isEndGame;
+    public bool isRevive;
+    public bool isPause;
+    public bool isSpawnBoss;
+    public bool isMove;
+    public int countKill;
+    public int countHeadshot;
+    public int countGoldBonus;
+
+    public float minXSpawn;
+    public float maxXSpawn;
+    public float diffYFromCam;
+    public int countPlayerJump;
+
+    public Transform? poolTF;
+    public Transform? characterTF;
+    public Transform? hintParentTutorial;
+    public DirectionFire curDirOfPlayer = DirectionFire.Right;
+    public readonly List<int> listIdPosEnemy = new();
+    /// <summary>Plays the coin sound of the count-up routines.</summary>
+    public AudioSource? audioGold;
+
+    public Prefab? creepPrefab;
+    /// <summary>Indexed by the black list's boss variant.</summary>
+    public Prefab?[] bossPrefabs = new Prefab?[2];
+    public Prefab? playerPrefab;
+    public Prefab? coinPrefab;
+    public Prefab? hintFire;
+
+    public float hpEnemy;
+    public float hpBoss;
+    public float damageBoss;
+    public float damageEnemy;
+    public float expEnough;
+    public float maxAngleFire = 60f;
+
+    public bool isHeadShot;
+    public int countEnemyTutorial;
+    public bool isSpawnHintTutorial;
+    public int isEnemyAutoFire;
+
+    protected override void Awake()
+    {
+        if (instance != null) return;
+        instance = this;
+        world.OnDispose(() => instance = null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        PlayerPrefs.SetInt("firstTimePlay", 1);
+        var cam = Camera.main ?? throw new InvalidOperationException("The arena needs a main camera to measure.");
+        width = cam.ScreenToWorldPoint(new Vector3(Screen.width, 0, 0)).X;
+        height = cam.ScreenToWorldPoint(new Vector3(0, Screen.height, 0)).Y;
+    }
+
+    /// <summary>Takes the arena's scene values.</summary>
+    public void ApplyArena(ArenaData arena)
+    {
+        posYSpawn = (float[])arena.posYSpawn.Clone();
+        colorBg = Array.ConvertAll(arena.colorBg, Color.FromHex);
+        minXSpawn = arena.minXSpawn;
+        maxXSpawn = arena.maxXSpawn;
+        diffYFromCam = arena.diffYFromCam;
+        maxAngleFire = arena.maxAngleFire;
+    }
+
+    /// <summary>Starts a campaign match at the player's level; does nothing while one runs.</summary>
+    public void OnStartGame()
+    {
+        var gc = GameController.instance ?? throw new InvalidOperationException("A match needs the game state.");
+        if (gc.stateGame == StateGame.RunningGame) return;
+
+        countKill = 0;
+        countHeadshot = 0;
+        countGoldBonus = 0;
+        isPause = false;
+
+        if (colorBg.Length > 0)
+        {
+            var colour = colorBg[Rng.Range(0, colorBg.Length)];
+            if (bg != null) bg.color = colour;
+        }
+
+        listIdPosEnemy.Clear();
+        curDirOfPlayer = DirectionFire.Right;
+        if (Camera.main is { } cam) cam.transform.position = new Vector3(0, 0, -10);
+
+        isEndGame = false;
+        isRevive = false;
+        isSpawnBoss = false;
+        gc.exp = 0;
+        gc.stateGame = StateGame.RunningGame;
+        gc.modeGame = ModeGame.Single;
+
+        int level = gc.level;
+        var difficulty = new LevelDifficulty(level);
+        expEnough = difficulty.expEnough;
+        hpEnemy = difficulty.hpEnemy;
+        hpBoss = difficulty.hpBoss;
+        damageBoss = difficulty.damageBoss;
+        damageEnemy = difficulty.damageEnemy;
+
+        var ui = UIManager.instance;
+        if (level >= 21)
+        {
+            bool showBarrier = Rng.Range(0, 100) < 30;
+            ui?.barrierPanel?.SetActive(showBarrier);
+        }
+
+        ui?.SetProgressBarLevel(expEnough);
+        ui?.SetLeveltxtInGame();
+
+        isMove = Rng.Range(0, 100) < Math.Clamp(2 * level, 0, 50) && level >= 2;
+
+        SpawnStickManPlayer(false);
+        SpawnStickManEnemy();
+        if (!isMove)
+        {
+            int extraCreeps = level >= 101 ? 2 : level >= 21 ? 1 : 0;
+            for (int i = 0; i < extraCreeps; i++) RespawnStickManEnemy(DirectionFire.Right);
+        }
+    }
+
+    /// <summary>Creates the hero. Fighters are not built yet; a test world may place its own.</summary>
+    public virtual void SpawnStickManPlayer(bool isSpawnShield) { }
+
+    /// <summary>Creates the first creep and returns its spawn slot; -1 while no creep is built.</summary>
+    public virtual int SpawnStickManEnemy() => -1;
+
+    /// <summary>Creates a creep in a free slot on the side the player faces.</summary>
+    public virtual void RespawnStickManEnemy(DirectionFire directionPlayerFire) { }
+}
