@@ -171,7 +171,7 @@ public sealed class AnimationState
         if (!e.Loop)
         {
             for (int i = 0; i < events.Count && current == e; i++)
-                if (events[i].Time > before && events[i].Time <= after) RaiseEvent(e, events[i].Name);
+                if (events[i].Time >= before && events[i].Time <= after + 0.02f) RaiseEvent(e, events[i].Name);
             if (before < duration && after >= duration && current == e) RaiseComplete(e);
             return;
         }

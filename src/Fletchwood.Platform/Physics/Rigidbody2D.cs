@@ -288,8 +288,9 @@ public sealed class Rigidbody2D : Component
         }
         if (type == RigidbodyType2D.Dynamic && (FreezesX || FreezesY))
         {
-            // A joint to a fixed anchor lets the solver treat the axis as immovable; the snap after
-            // each step removes the joint's small drift.
+            // Aether has no per-axis mass, so a joint to a fixed anchor holds the axis: the solver
+            // then shares contact and joint pushes properly. Very uneven masses (hundreds to one)
+            // strain it as they strain any Box2D joint.
             frozenAt = body.Position;
             freezeJoint = FreezesX && FreezesY
                 ? new ARevolute(physics.anchor, body, frozenAt, true)
@@ -315,7 +316,6 @@ public sealed class Rigidbody2D : Component
     internal void BeforeStep(float dt, AVec gravity)
     {
         if (body == null || !body.Enabled || type == RigidbodyType2D.Static) return;
-        if (freezeJoint != null) ClearFrozenVelocity();
         if (moving || turning) SetMoveVelocities(dt, gravity);
         if (type == RigidbodyType2D.Dynamic && gravityScaleValue != 1f && gravityScaleValue != 0f && body.Awake)
         {
@@ -333,7 +333,6 @@ public sealed class Rigidbody2D : Component
             body.AngularVelocity = angularVelocityBeforeTurn;
             moving = turning = false;
         }
-        if (freezeJoint != null) HoldFrozenAxes();
         if (body.Position == writtenPosition && body.Rotation == writtenRotation) return;
         WriteTransform();
     }
@@ -398,25 +397,6 @@ public sealed class Rigidbody2D : Component
         var tp = t.position;
         syncedPosition = new Vector2(tp.X, tp.Y);
         syncedRotation = t.rotation;
-    }
-
-    private void ClearFrozenVelocity()
-    {
-        var b = body!;
-        var v = b.LinearVelocity;
-        if ((FreezesX && v.X != 0) || (FreezesY && v.Y != 0))
-            b.LinearVelocity = new AVec(FreezesX ? 0 : v.X, FreezesY ? 0 : v.Y);
-    }
-
-    private void HoldFrozenAxes()
-    {
-        var b = body!;
-        ClearFrozenVelocity();
-        var p = b.Position;
-        if ((!FreezesX || p.X == frozenAt.X) && (!FreezesY || p.Y == frozenAt.Y)) return;
-        if (FreezesX) p.X = frozenAt.X;
-        if (FreezesY) p.Y = frozenAt.Y;
-        b.SetTransformIgnoreContacts(ref p, b.Rotation);
     }
 
     private static ABodyType ToAether(RigidbodyType2D t) => t switch

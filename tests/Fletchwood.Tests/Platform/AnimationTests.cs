@@ -286,38 +286,48 @@ public class AnimationTests
         }
     }
 
-    // The game poses the aim bone in UpdateLocal, after "attack" is sampled: the bow arm must point at it.
+    // The game poses the aim bone in UpdateLocal, after "attack" is sampled and before world values
+    // are computed: the bow arm must point at this frame's target, and other local changes must stick.
     [Theory]
     [InlineData(false, 9f, 7f, false)]
     [InlineData(false, 7f, 2f, true)]
     [InlineData(true, -6f, 6f, false)]
     [InlineData(true, -7f, 3f, true)]
-    public void An_aim_set_in_UpdateLocal_survives_the_animation_and_turns_the_bow_arm(bool flip, float x, float y, bool viaBone)
+    public void Pose_changes_made_in_UpdateLocal_survive_the_animation(bool flip, float x, float y, bool viaBone)
     {
         using var w = new World(new WorldOptions { Seed = 1 });
         var fig = Figure(Stickman.Value, "attack");
         fig.transform.localPosition = new Vector3(1, 0.5f, 0);
         fig.flipX = flip;
-        var target = new Vector3(x, y, 0);
         var aim = fig.skeleton.FindBone("aim")!;
+        var chest = fig.skeleton.FindBone("chest")!;
+        var target = Vector3.Zero;
         fig.UpdateLocal += f =>
         {
+            // A target that moves every frame: a pose one frame late would miss it.
+            target = new Vector3(x, y + 0.05f * w.Time.frameCount, 0);
             var local = f.WorldToSkeleton(target);
             if (viaBone) local = aim.WorldToLocal(local);
             else if (f.flipX) local.X = -local.X;
             (aim.X, aim.Y) = (local.X, local.Y);
+            chest.Rotation += 25;
         };
 
         Run(w, 0.4f);
         var at = aim.GetWorldPosition(fig.transform);
-        Assert.Equal(x, at.X, 3);
-        Assert.Equal(y, at.Y, 3);
+        Assert.Equal(target.X, at.X, 3);
+        Assert.Equal(target.Y, at.Y, 3);
         var arm = fig.skeleton.FindBone("upper_arm_l")!;
         var shoulder = arm.GetWorldPosition(fig.transform);
         var tip = fig.SkeletonToWorld(arm.WorldTip);
         var along = Vector2.Normalize(new Vector2(tip.X - shoulder.X, tip.Y - shoulder.Y));
-        var wanted = Vector2.Normalize(new Vector2(x - shoulder.X, y - shoulder.Y));
+        var wanted = Vector2.Normalize(new Vector2(target.X - shoulder.X, target.Y - shoulder.Y));
         Assert.True(Vector2.Dot(along, wanted) > 0.9999f, $"arm points {along}, target lies {wanted}");
+
+        var sampled = new Skeleton(Stickman.Value);
+        var entry = fig.state.GetCurrent(0)!;
+        entry.Animation.Apply(sampled, entry.TrackTime, entry.Loop);
+        Assert.Equal(sampled.FindBone("chest")!.Rotation + 25, chest.Rotation, 3);
     }
 
     [Fact]

@@ -117,11 +117,12 @@ public class PhysicsTests
         var platform = Box("platform", new Vector2(0, 0), 4, 0.5f);
         platform.constraints = RigidbodyConstraints2D.FreezePositionY | RigidbodyConstraints2D.FreezeRotation;
         var crate = Box("crate", new Vector2(0.2f, 2));
-        crate.mass = 5;
+        crate.mass = 10;
 
         var pin = Box("pin", new Vector2(6, 5), 0.2f, 0.2f);
         pin.constraints = RigidbodyConstraints2D.FreezePosition;
         var bob = Box("bob", new Vector2(8, 5), 0.5f, 0.5f);
+        bob.mass = 10;
         var hinge = bob.gameObject.AddComponent<HingeJoint2D>();
         hinge.connectedBody = pin;
         hinge.anchor = new Vector2(-2, 0);

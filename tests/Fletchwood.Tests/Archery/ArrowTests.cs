@@ -1,0 +1,214 @@
+using System.Numerics;
+using Fletchwood.Archery;
+using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Platform.Physics;
+using Fletchwood.Tests.Fighters;
+
+namespace Fletchwood.Tests.Archery;
+
+public class ArrowTests
+{
+    private const float D = 2f;
+    private static readonly Vector2 Feet = new(6f, -4f);
+
+    private static (FightFixture fx, TestFighter target) Arena(float hp = 20f)
+    {
+        var fx = new FightFixture();
+        return (fx, fx.Fighter(Feet, DirectionFire.Left, 2, hp));
+    }
+
+    /// <summary>A level shot from the left whose point meets <paramref name="aim"/> in a few steps.</summary>
+    private static ArrowController ShootAt(FightFixture fx, Vector2 aim, int id = 1, Action<ArrowController>? kind = null,
+        string template = "arrow_plain") =>
+        fx.Shoot(aim - new Vector2(4f, -0.05f), new Vector2(50f, 0f), id, D, template, kind);
+
+    [Theory]
+    [InlineData("Body", false, D, D, false)]
+    [InlineData("Head", false, D, 2 * D, false)]
+    [InlineData("Body", true, 2 * D, 2 * D, false)]
+    [InlineData("Head", true, 2 * D, 4 * D, true)]
+    public void Damage_by_part_and_pierce(string part, bool pierce, float passed, float taken, bool flies)
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        var arrow = ShootAt(fx, fx.CentreOf(target, part), kind: a => { if (pierce) a.OnAddPierce(); });
+        fx.Steps(6);
+        var hit = Assert.Single(target.hits);
+        Assert.Equal(passed, hit.damage);
+        Assert.Equal(part == Tags.Head, hit.head);
+        Assert.Equal(20f - taken, target.curHp);
+        Assert.Equal(pierce, arrow.isFly);
+        if (!pierce && !flies) Assert.Same(fx.Part(target, part), arrow.transform.Parent);
+    }
+
+    [Fact]
+    public void A_piercing_arrow_through_body_and_head_strikes_both()
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        var body = fx.CentreOf(target, "Body");
+        var head = fx.CentreOf(target, Tags.Head);
+        var dir = Vector2.Normalize(head - body);
+        fx.Shoot(body - dir * 4f, dir * 50f, 1, D, kind: a => a.OnAddPierce());
+        fx.Steps(8);
+        Assert.True(target.hits.Count >= 2);
+        Assert.Equal((2 * D, true), target.hits[^1]);
+        Assert.All(target.hits.SkipLast(1), h => Assert.Equal((2 * D, false), h));
+    }
+
+    [Fact]
+    public void An_arrow_never_strikes_its_own_team()
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        target.GetShieldItem(5f, false);
+        var helmet = fx.factory.helmets["helmet_iron"].Instantiate(target.headParent).GetComponent<HelmetController>()!;
+        helmet.stickMan = target;
+        target.helmet = helmet.gameObject;
+        fx.Steps(1);
+        var arrow = ShootAt(fx, fx.CentreOf(target, Tags.Head), id: 2);
+        fx.Steps(8);
+        Assert.Empty(target.hits);
+        Assert.Equal(2, helmet.countBlockArrow);
+        Assert.True(arrow.isFly);
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void An_explosive_arrow_blows_up_on_an_enemy_arrow_only(int otherId, bool explodes)
+    {
+        using var fx = new FightFixture();
+        var other = fx.Shoot(new Vector2(0f, 6f), Vector2.Zero, otherId);
+        var bomb = fx.Shoot(new Vector2(-4f, 6.05f), new Vector2(50f, 0f), 2, D, kind: a => a.isBombArrow = true);
+        fx.Steps(3);
+        Assert.Equal(explodes, bomb.effectExplosion != null);
+        Assert.True(other.isFly);
+    }
+
+    [Fact]
+    public void A_helmet_stops_its_arrows_and_the_one_after_the_last_knocks_it_off()
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        var helmet = fx.factory.helmets["helmet_iron"].Instantiate(target.headParent).GetComponent<HelmetController>()!;
+        helmet.stickMan = target;
+        target.helmet = helmet.gameObject;
+        Assert.Equal(2, helmet.countBlockArrow);
+        for (int shot = 1; shot <= 3; shot++)
+        {
+            fx.Steps(1);
+            var arrow = ShootAt(fx, fx.CentreOf(target, Tags.Head) + new Vector2(0, 0.1f));
+            fx.Steps(6);
+            Assert.True(arrow.isReset);
+            Assert.Same(helmet.transform, arrow.transform.Parent);
+            if (shot < 3)
+            {
+                Assert.Equal(2 - shot, helmet.countBlockArrow);
+                Assert.True(helmet.crashFx!.isPlaying);
+                Assert.Same(target.headParent, helmet.transform.Parent);
+            }
+        }
+        Assert.Same(target.transform.Parent, helmet.transform.Parent);
+        Assert.Equal(RigidbodyType2D.Dynamic, helmet.GetComponent<Rigidbody2D>()!.bodyType);
+        Assert.Empty(target.hits);
+    }
+
+    [Fact]
+    public void A_shield_removes_the_arrow_and_sparks_toward_it()
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        target.GetShieldItem(5f, false);
+        fx.Steps(1);
+        var arrow = ShootAt(fx, fx.CentreOf(target, "Body"));
+        fx.Steps(6);
+        Assert.False(arrow.gameObject.activeSelf);
+        Assert.False(fx.w.Pool.IsSpawned(arrow.gameObject));
+        var spark = target.effectShield!.transform.GetChild(0).gameObject.GetComponent<ParticleEffect>()!;
+        Assert.True(spark.isPlaying);
+        Assert.True(MathF.Cos(-spark.startRotation) < -0.9f, "the spark faces the arrow, which came from the left");
+        Assert.Empty(target.hits);
+        Assert.Equal(20f, target.curHp);
+    }
+
+    [Theory]
+    [InlineData(false, D)]
+    [InlineData(true, 0f)]
+    public void An_explosion_in_the_ground_hurts_the_nearest_fighter_unless_a_shield_is_nearer(bool shield, float lost)
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        if (shield) target.GetShieldItem(5f, false);
+        fx.Steps(1);
+        // Into the side of the fighter's own platform, just below its feet.
+        var arrow = ShootAt(fx, Feet + new Vector2(-1.6f, -0.35f), kind: a => a.isBombArrow = true);
+        fx.Steps(6);
+        Assert.True(arrow.isReset);
+        Assert.NotNull(arrow.effectExplosion);
+        Assert.Empty(target.hits);
+        Assert.Equal(20f - lost, target.curHp);
+    }
+
+    [Theory]
+    [InlineData(45f, true)]
+    [InlineData(47f, false)]
+    public void Arrows_far_above_the_camera_go_back_to_the_pool(float y, bool kept)
+    {
+        using var fx = new FightFixture();
+        Assert.Equal(11.5f, fx.manager.height, 3);
+        var arrow = fx.Shoot(new Vector2(0, y), Vector2.Zero, 1);
+        fx.Steps(1);
+        Assert.Equal(kept, arrow.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(2f, 0)]
+    [InlineData(10f, 1)]
+    public void A_fire_arrow_burns_only_a_survivor(float hp, int burns)
+    {
+        var (fx, target) = Arena(hp);
+        using var _ = fx;
+        ShootAt(fx, fx.CentreOf(target, "Body"), kind: a => a.isFireArrow = true);
+        fx.Steps(6);
+        Assert.Single(target.hits);
+        Assert.Equal(burns, target.burns);
+        Assert.Equal(burns == 1, target.effectSmallFire!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_fastest_arrow_across_the_arena_does_not_pass_through_a_head()
+    {
+        using var fx = new FightFixture();
+        var target = fx.Fighter(new Vector2(16f, -4f), DirectionFire.Left, 2);
+        var head = fx.CentreOf(target, Tags.Head);
+        float speed = fx.factory.bowData.MaxLaunchSpeed;
+        var from = new Vector2(-18f, -1f);
+        float vy = LoftToReach(from, head, speed, fx.gc.gravity, FightFixture.Step, FighterFactory.ArrowLength);
+        fx.Shoot(from, new Vector2(speed, vy), 1, D);
+        fx.Seconds(1.2f);
+        Assert.Equal((D, true), Assert.Single(target.hits));
+    }
+
+    // The vertical speed whose arrow point is level with the target as it reaches the target's x.
+    private static float LoftToReach(Vector2 from, Vector2 target, float vx, float g, float dt, float tip)
+    {
+        float lo = -20f, hi = 40f;
+        for (int i = 0; i < 40; i++)
+        {
+            float vy = (lo + hi) / 2f;
+            var p = from;
+            var v = new Vector2(vx, vy);
+            Vector2 point = p + Vector2.Normalize(v) * tip;
+            while (point.X < target.X)
+            {
+                p += v * dt;
+                v.Y -= g * dt;
+                point = p + Vector2.Normalize(v) * tip;
+            }
+            if (point.Y > target.Y) hi = vy; else lo = vy;
+        }
+        return (lo + hi) / 2f;
+    }
+}
