@@ -47,8 +47,8 @@ public sealed class AnimationState
 
     /// <summary>
     /// Queues an animation after the last one on the track. A delay of 0 or less is counted back
-    /// from the end of the one before, less the crossfade, so the fade ends as that one ends.
-    /// On an empty track the animation starts at once.
+    /// from the end of the one before (for a playing loop, the end of its current pass), less the
+    /// crossfade, so the fade ends as that one ends. On an empty track the animation starts at once.
     /// </summary>
     public TrackEntry AddAnimation(int track, string name, bool loop, float delay)
     {
@@ -58,7 +58,9 @@ public sealed class AnimationState
         var last = current;
         while (last.Next != null) last = last.Next;
         var entry = new TrackEntry(track, animation, loop, Data.GetMix(last.Animation, animation));
-        entry.Delay = delay > 0 ? delay : Math.Max(0f, last.Animation.Duration + delay - entry.MixDuration);
+        float end = last.Animation.Duration;
+        if (last == current && last.Loop && end > 0) end *= MathF.Max(1f, MathF.Ceiling(last.TrackTime / end));
+        entry.Delay = delay > 0 ? delay : Math.Max(0f, end + delay - entry.MixDuration);
         last.Next = entry;
         return entry;
     }
@@ -171,7 +173,7 @@ public sealed class AnimationState
         if (!e.Loop)
         {
             for (int i = 0; i < events.Count && current == e; i++)
-                if (events[i].Time >= before && events[i].Time <= after + 0.02f) RaiseEvent(e, events[i].Name);
+                if (events[i].Time > before && events[i].Time <= after) RaiseEvent(e, events[i].Name);
             if (before < duration && after >= duration && current == e) RaiseComplete(e);
             return;
         }

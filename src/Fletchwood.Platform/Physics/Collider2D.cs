@@ -15,7 +15,8 @@ namespace Fletchwood.Platform.Physics;
 /// <summary>
 /// The shape a body collides or triggers with. It joins the nearest enabled Rigidbody2D on its
 /// object or a parent; with none it is a static collider that follows its own transform.
-/// Shape values are baked with the transform's scale when built; changing a value rebuilds it.
+/// Shape values are baked with the transform's scale, and with its place under the body, when
+/// built; changing a value rebuilds it, and <see cref="Refresh"/> does after a rescale or reparent.
 /// </summary>
 public abstract class Collider2D : Component
 {

@@ -16,6 +16,4 @@ public struct LayerMask
         foreach (int layer in layers) mask |= 1 << layer;
         return mask;
     }
-
-    public bool Contains(int layer) => (value & (1 << layer)) != 0;
 }

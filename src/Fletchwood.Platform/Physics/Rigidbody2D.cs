@@ -224,8 +224,6 @@ public sealed class Rigidbody2D : Component
         if (body != null) body.Awake = true;
     }
 
-    public bool IsAwake() => body is { Awake: true };
-
     internal override void OnEnabledInternal() => physics.AddBody(this);
     internal override void OnDisabledInternal() => physics.RemoveBody(this);
 

@@ -280,7 +280,9 @@ public sealed class FighterFactory
         }
         go.AddComponent<SkeletonAnimController>().skeletonAnimation = anim;
         go.AddComponent<AudioSource>();
-        go.AddComponent<SkeletonRagdoll2D>();
+        var ragdoll = go.AddComponent<SkeletonRagdoll2D>();
+        ragdoll.skeletonAnimation = anim;
+        ragdoll.colliderLayer = Layers.Debris;
 
         var chest = Child(go, "Chest", ChestPosition);
         var centre = Child(chest, "Centre", Vector3.Zero);

@@ -166,9 +166,17 @@ public class AnimationTests
 
         int loops = 0;
         queued.Complete += _ => loops++;
-        Run(w, 1.0f);
+        Run(w, 1.1f);
         Assert.Equal(2, loops);
         Assert.Same(queued, fig.state.GetCurrent(0));
+
+        // Queued after a loop, an animation waits for the end of the pass in progress.
+        var after = fig.state.AddAnimation(0, "swing", false, 0);
+        Run(w, 0.3f);
+        Assert.Same(queued, fig.state.GetCurrent(0));
+        Run(w, 0.1f);
+        Assert.Same(after, fig.state.GetCurrent(0));
+        Assert.Equal(3, loops);
     }
 
     [Theory]

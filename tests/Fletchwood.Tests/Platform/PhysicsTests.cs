@@ -108,6 +108,11 @@ public class PhysicsTests
         if (movesX) Assert.InRange(p.X, 2f, 3f); else Assert.Equal(1f, p.X);
         if (movesY) Assert.InRange(p.Y, 10.5f, 11f); else Assert.Equal(10f, p.Y);
         if (turns) Assert.True(MathF.Abs(rb.rotation) > 90, $"turned only {rb.rotation}"); else Assert.Equal(0f, rb.rotation);
+
+        rb.position = new Vector2(-3, 2); // a teleport moves the held point along
+        Frames.Run(w, 10, Step);
+        if (!movesX) Assert.Equal(-3f, rb.position.X);
+        if (!movesY) Assert.Equal(2f, rb.position.Y);
     }
 
     [Fact]
