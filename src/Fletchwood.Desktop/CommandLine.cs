@@ -19,6 +19,8 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Print the difficulty of these levels as CSV and exit (a designer's view).</summary>
+    public (int From, int To)? Levels { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -57,6 +59,7 @@ public static class CommandLine
         Flag.With("--frames", "N", $"stop after N frames (headless default {DesktopOptions.DefaultHeadlessFrames})", (o, v) => o with { Frames = Positive("--frames", v) }),
         Flag.With("--seed", "S", "seed the random source so a run replays exactly", (o, v) => o with { Seed = Integer("--seed", v) }),
         Flag.With("--screenshot", "PATH", "with --frames N: save frame N as a PNG and exit", (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v) }),
+        Flag.With("--levels", "FROM-TO", "print the difficulty of levels FROM to TO as CSV and exit", (o, v) => o with { Levels = ParseRange("--levels", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -123,6 +126,17 @@ public static class CommandLine
     {
         int n = Integer(flag, v);
         return n > 0 ? n : throw new CommandLineException($"{flag} must be at least 1, got '{v}'");
+    }
+
+    private static (int, int) ParseRange(string flag, string v)
+    {
+        var parts = v.Split('-');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
+            && from >= 1 && to >= from)
+            return (from, to);
+        throw new CommandLineException($"{flag} expects FROM-TO with 1 <= FROM <= TO, such as 1-150, got '{v}'");
     }
 
     private static DesktopOptions ParseSize(DesktopOptions o, string v)

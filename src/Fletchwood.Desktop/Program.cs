@@ -24,6 +24,11 @@ public static class Program
             Console.Out.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.Levels is var (from, to))
+        {
+            Console.Out.Write(Fletchwood.Match.LevelDifficulty.Csv(from, to));
+            return 0;
+        }
 
         var folders = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         using var log = new FileLog(folders.LogFile);

@@ -25,6 +25,8 @@ public sealed partial class ArenaData
     public float barrierSpeedMove;
     public float barrierMaxMoveDistance;
     public float barrierSpeedRotate;
+    /// <summary>Arrow gravity in units per second squared; the aim prediction and the enemies' aim use it too.</summary>
+    public float gravity;
 
     /// <summary>Loads and checks the file; a broken file stops the start with its name and the fault.</summary>
     public static ArenaData Load(GameContent content)
@@ -44,6 +46,7 @@ public sealed partial class ArenaData
             if (!HexColour().IsMatch(c)) return $"colorBg \"{c}\" is not #rrggbb.";
         if (!(minXSpawn <= maxXSpawn)) return "minXSpawn is above maxXSpawn.";
         if (!(maxAngleFire > 0 && maxAngleFire < 90)) return $"maxAngleFire {maxAngleFire} is not between 0 and 90.";
+        if (!(gravity > 0)) return "gravity is not positive.";
         if (!(viewHeight > 0)) return "viewHeight is not positive.";
         if (!(viewAspect > 0)) return "viewAspect is not positive.";
         if (!(barrierMaxMoveDistance > 0)) return "barrierMaxMoveDistance is not positive.";

@@ -19,6 +19,8 @@ public sealed class CommandLineTests
         { ["--seed=2147483647"], Defaults with { Seed = int.MaxValue } },
         { ["--screenshot", "/tmp/s.png", "--frames", "240"], Defaults with { ScreenshotPath = "/tmp/s.png", Frames = 240 } },
         { ["--frames", "5", "--frames", "9"], Defaults with { Frames = 9 } },
+        { ["--levels", "1-150"], Defaults with { Levels = (1, 150) } },
+        { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
         { ["--help"], Defaults with { ShowHelp = true } },
         { ["-h"], Defaults with { ShowHelp = true } },
         // Asking for help skips the checks that combine flags.
@@ -47,6 +49,9 @@ public sealed class CommandLineTests
     [InlineData("--frames 99999999999", "--frames expects a whole number")]
     [InlineData("--seed 1.5", "--seed expects a whole number")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--levels 5-3", "--levels expects FROM-TO")]
+    [InlineData("--levels 0-3", "--levels expects FROM-TO")]
+    [InlineData("--levels 3", "--levels expects FROM-TO")]
     [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
     [InlineData("--screenshot /tmp/s.png", "--screenshot needs --frames")]
     [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]
@@ -66,6 +71,14 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.All(CommandLine.Flags, f => Assert.Contains(f.Usage, output));
         Assert.Contains("--data-dir DIR", output);
+    }
+
+    [Fact]
+    public void Levels_prints_the_difficulty_table_as_csv_and_exits_0()
+    {
+        var (code, output, _) = Capture(() => Program.Main(["--levels", "10-11"]));
+        Assert.Equal(0, code);
+        Assert.Equal("level,expEnough,hpEnemy,hpBoss,damageBoss,damageEnemy\n10,8,3,37,4.0000,1.0000\n11,8,4,40,6.3439,2.1146\n", output);
     }
 
     [Theory]

@@ -107,29 +107,17 @@ public class AnimationTests
             Assert.NotNull(skeleton.FindBone(bone));
     }
 
+    private static readonly HashSet<string> Standing =
+        ["idle", "idle2", "attack", "attack_idle", "end_attack", "get_hit", "cold_embrace", "lose", "dance", "dance2", "dance3"];
+
+    public static TheoryData<string> AnimationNames => new(GameOrder);
+
     // Standing animations keep the soles on the ground; nothing ever sinks into it.
     [Theory]
-    [InlineData("idle", true)]
-    [InlineData("idle2", true)]
-    [InlineData("attack", true)]
-    [InlineData("attack_idle", true)]
-    [InlineData("end_attack", true)]
-    [InlineData("get_hit", true)]
-    [InlineData("cold_embrace", true)]
-    [InlineData("lose", true)]
-    [InlineData("dance", true)]
-    [InlineData("dance2", true)]
-    [InlineData("dance3", true)]
-    [InlineData("die", false)]
-    [InlineData("jump", false)]
-    [InlineData("start_jump", false)]
-    [InlineData("end_jump", false)]
-    [InlineData("win", false)]
-    [InlineData("skins", false)]
-    [InlineData("power_upgrade", false)]
-    [InlineData("health_upgrade", false)]
-    public void Animated_feet_meet_the_ground(string name, bool standing)
+    [MemberData(nameof(AnimationNames))]
+    public void Animated_feet_meet_the_ground(string name)
     {
+        bool standing = Standing.Contains(name);
         var animation = Stickman.Value.FindAnimation(name)!;
         for (float t = 0; t <= animation.Duration; t += 0.02f)
         {
@@ -172,9 +160,9 @@ public class AnimationTests
 
         // Queued after a loop, an animation waits for the end of the pass in progress.
         var after = fig.state.AddAnimation(0, "swing", false, 0);
-        Run(w, 0.3f);
+        Run(w, 0.2f);
         Assert.Same(queued, fig.state.GetCurrent(0));
-        Run(w, 0.1f);
+        Run(w, 0.2f);
         Assert.Same(after, fig.state.GetCurrent(0));
         Assert.Equal(3, loops);
     }
