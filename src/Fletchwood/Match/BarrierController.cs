@@ -1,6 +1,8 @@
 using System.Numerics;
+using Fletchwood.Archery;
 using Fletchwood.Core;
 using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Physics;
 using Fletchwood.Platform.Rendering;
 
 namespace Fletchwood.Match;
@@ -13,7 +15,8 @@ public sealed class BarrierController : Component
 {
     /// <summary>The board child that arrows strike; it has its own tag so ground rules stay the ground's.</summary>
     public const string BoardName = "Barrier";
-    public const string BoardTag = "Barrier";
+    /// <summary>Arrows of both sides stick into the board as they do into the ground.</summary>
+    public const string BoardTag = Tags.Ground;
 
     private static readonly Vector3 Down = new(0, -1, 0);
     private static readonly Vector3 Up = new(0, 1, 0);
@@ -34,9 +37,12 @@ public sealed class BarrierController : Component
         var root = new GameObject("BarrierPanel", parent);
         root.SetActive(false);
         var barrier = root.AddComponent<BarrierController>();
-        var board = new GameObject(BoardName, root.transform) { tag = BoardTag };
+        var board = new GameObject(BoardName, root.transform) { tag = BoardTag, layer = Layers.Ground };
         var art = board.AddComponent<DrawnRenderer>();
         art.draw = (canvas, t) => DrawBoard(canvas, t, barrier.boardSize);
+        // The board moves by its transform: a kinematic body keeps its collider with it for the arrows' sweeps.
+        board.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        board.AddComponent<BoxCollider2D>().size = barrier.boardSize;
         return barrier;
     }
 

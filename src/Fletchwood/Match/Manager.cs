@@ -11,9 +11,9 @@ namespace Fletchwood.Match;
 
 /// <summary>
 /// The match director: owns the parameters of the current match, measures the arena when the
-/// scene starts and starts campaign matches.
+/// scene starts and starts campaign matches. Spawning and the match's end are its other parts.
 /// </summary>
-public class Manager : Component
+public partial class Manager : Component
 {
     public static Manager? instance;
 
@@ -25,6 +25,8 @@ public class Manager : Component
 
     public bool isEndGame;
     public bool isRevive;
+    /// <summary>Set when this match's revive unlocked the advertisement skin, for the notice at the match end.</summary>
+    public bool isSkinAdsUnlockedThisMatch;
     public bool isPause;
     public bool isSpawnBoss;
     public bool isMove;
@@ -100,6 +102,8 @@ public class Manager : Component
     {
         var gc = GameController.instance ?? throw new InvalidOperationException("A match needs the game state.");
         if (gc.stateGame == StateGame.RunningGame) return;
+        // The boss of a level is looked up in the window, so a level outside it gets a window of its own.
+        if (gc.endLv < gc.level || gc.level < gc.startLv) gc.RandomBlackList();
 
         countKill = 0;
         countHeadshot = 0;
@@ -119,6 +123,7 @@ public class Manager : Component
         isEndGame = false;
         isRevive = false;
         isSpawnBoss = false;
+        isSkinAdsUnlockedThisMatch = false;
         gc.exp = 0;
         gc.stateGame = StateGame.RunningGame;
         gc.modeGame = ModeGame.Single;
@@ -151,13 +156,4 @@ public class Manager : Component
             for (int i = 0; i < extraCreeps; i++) RespawnStickManEnemy(DirectionFire.Right);
         }
     }
-
-    /// <summary>Creates the hero. Fighters are not built yet; a test world may place its own.</summary>
-    public virtual void SpawnStickManPlayer(bool isSpawnShield) { }
-
-    /// <summary>Creates the first creep and returns its spawn slot; -1 while no creep is built.</summary>
-    public virtual int SpawnStickManEnemy() => -1;
-
-    /// <summary>Creates a creep in a free slot on the side the player faces.</summary>
-    public virtual void RespawnStickManEnemy(DirectionFire directionPlayerFire) { }
 }

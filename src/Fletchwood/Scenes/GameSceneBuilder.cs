@@ -1,41 +1,75 @@
 using System.Numerics;
+using Fletchwood.Archery;
 using Fletchwood.Core;
+using Fletchwood.Fighters;
 using Fletchwood.Match;
+using Fletchwood.Platform.Audio;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Scenes;
-using Fletchwood.Platform.UI;
 using Fletchwood.Progression;
+using Fletchwood.Services;
+using Fletchwood.UI;
+using Tolvane.Bridge;
 
 namespace Fletchwood.Scenes;
 
 /// <summary>
 /// Scene 2 holds the whole game. The game state is built first, so it has loaded the player's
-/// progress before any other part of the scene starts and reads it.
+/// progress before any other part of the scene starts and reads it; the camera comes next, so
+/// everything that measures the view finds it fitted.
 /// </summary>
 public static class GameSceneBuilder
 {
     public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme)
     {
-        var state = new GameObject("GameController");
-        var gc = state.AddComponent<GameController>();
+        var arena = ArenaData.Load(content);
+        var gc = new GameObject("GameController").AddComponent<GameController>();
         gc.skins = SkinCatalog.Load(content.PathOf("skins.json"));
-        yield return 0.25f;
+        gc.gravity = arena.gravity;
+        yield return 0.1f;
 
-        SceneArt.MainCamera(Theme.C(theme.skyTop));
+        var cam = SceneArt.MainCamera(Theme.C(theme.skyTop));
+        cam.gameObject.AddComponent<ArenaCamera>().Apply(arena);
         var bg = new GameObject("BG");
         var bgc = bg.AddComponent<BGController>();
         var follow = new GameObject("BGFollowCam", bg.transform);
-        SceneArt.Landscape(follow.transform, theme);
+        var backdrop = ArenaBackdrop.Create(follow.transform, theme);
         bgc.bgFollowCam = follow;
-        yield return 0.6f;
+        bgc.bgUpdate1 = follow;
+        new GameObject("Edges").AddComponent<CreateEdge>();
+        yield return 0.25f;
 
-        var ui = new GameObject("Canvas");
-        SceneArt.Logo(ui.transform, theme, new Vector2(0, 250), 1f);
-        var hint = new GameObject("Welcome", ui.transform).AddComponent<UILabel>();
-        hint.transform.localPosition = new Vector3(0, -300, 0);
-        hint.text = theme.title;
-        hint.fontSize = 48;
-        hint.color = Theme.C(theme.ink);
+        var factory = FighterFactory.Load(content, gc.skins);
+        factory.Install(gc);
+        new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
+        var sound = new GameObject("SoundAndAudioManager");
+        sound.AddComponent<AudioSource>();
+        sound.AddComponent<SoundAndAudioManager>();
+        var services = new GameObject("Services");
+        services.AddComponent<AdsClient>();
+        services.AddComponent<BridgeController>();
+        yield return 0.45f;
+
+        var hud = HudLayout.Load(content);
+        var canvas = new GameObject("Canvas");
+        var ui = HudBuilder.Build(canvas.transform, hud);
+        if (ui.mainPanel != null) SceneArt.Logo(ui.mainPanel.transform, theme, new Vector2(0, 250), 1f);
+        var barrier = BarrierController.Build();
+        barrier.Apply(arena);
+        ui.barrierPanel = barrier.gameObject;
+        yield return 0.7f;
+
+        var director = new GameObject("Manager");
+        var manager = director.AddComponent<Manager>();
+        manager.ApplyArena(arena);
+        manager.bg = backdrop;
+        manager.characterTF = new GameObject("Characters").transform;
+        manager.poolTF = new GameObject("PoolTF").transform;
+        manager.hintParentTutorial = new GameObject("HintParentTutorial").transform;
+        manager.audioGold = director.AddComponent<AudioSource>();
+        manager.fighterFactory = factory;
+        MatchTemplates.Install(manager, factory, content, hud);
+        new GameObject("MatchFlow").AddComponent<MatchFlow>();
         yield return 1f;
     }
 }

@@ -1,27 +1,62 @@
 using System.Collections;
 using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Match;
 using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.UI;
 
 namespace Fletchwood.UI;
 
 /// <summary>The screen hub: every panel and HUD element of the game scene is reached through it.</summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public const float ProgressStepSeconds = 0.02f;
     public const float ProgressStep = 0.1f;
 
     public static UIManager? instance;
 
+    // Panels
+    public GameObject? mainPanel;
+    public GameObject? gameplayPanel;
+    /// <summary>The two-player HUD; absent until the duel mode is built.</summary>
+    public GameObject? twoPlayerPanel;
+    /// <summary>The pause menu.</summary>
+    public GameObject? pausePanel2;
+    /// <summary>The resume countdown.</summary>
+    public GameObject? pausePanel;
+    public GameObject? revivePanel;
     /// <summary>The moving barrier, shown in some campaign levels and late in a duel.</summary>
     public GameObject? barrierPanel;
+
+    // Balances, shown in the menu and in a match; the kill coins fly to the gold counter.
+    public UILabel? goldTxtMainPanel;
+    public UILabel? diamondTxtMainPanel;
+    public UILabel? bestScoreTxtMainPanel;
+    public ParticleEffect? goldEffectMainPanel;
+    public ParticleEffect? diamondEffectMainPanel;
+    public Transform? goldMainPanel;
+    public Transform? diamondMainPanel;
+    public Transform? topRight;
+
+    // HUD
+    public UILabel? scoreTxtIngame;
+    public UILabel? levelTxtIngame;
     /// <summary>The experience bar's fill; its parent is the bar's holder.</summary>
     public UIImage? progressBarIngame;
-    public UILabel? levelTxtIngame;
     /// <summary>Parent of pooled interface pieces: health bars and floating texts.</summary>
     public Transform? poolUI;
+    /// <summary>The aim line between the drag markers.</summary>
+    public UILine? linePoint;
+    public Transform? startPoint;
+    public Transform? endPoint;
+    /// <summary>Fireworks of a win at full health.</summary>
+    public GameObject? fxWin;
+
     /// <summary>The current language's word for "level".</summary>
     public string levelWord = "Level";
+    /// <summary>The current language's word for "best".</summary>
+    public string bestWord = "Best";
 
     private Coroutine? progressRoutine;
     private readonly WaitForSeconds progressWait = new(ProgressStepSeconds);
@@ -37,6 +72,140 @@ public sealed class UIManager : Component
     {
         if (instance == this) instance = null;
     }
+
+    protected override void Start()
+    {
+        var gc = GameController.instance;
+        if (gc == null) return;
+        SetGoldTxtMainPanel(gc.gold);
+        SetDiamondTxtMainPanel(gc.diamond);
+        SetLevelTxtMainPanel();
+        SetBestScoreTxtMainPanel();
+    }
+
+    private static GameController Game =>
+        GameController.instance ?? throw new InvalidOperationException("The interface needs the game state.");
+
+    // ---- Main menu ----
+
+    public void PressedTapToPlayMainPanel() => OnStartGame();
+
+    /// <summary>A campaign match from the menu: the HUD replaces the menu and the director starts the level.</summary>
+    public void OnStartGame()
+    {
+        scoreTxtIngame?.gameObject.SetActive(true);
+        mainPanel?.SetActive(false);
+        gameplayPanel?.SetActive(true);
+        // The fireworks of the last win belong to that match.
+        fxWin?.SetActive(false);
+        if (Game.sound == 1 && SoundAndAudioManager.instance is { audioSourceBG: { } music } sound) sound.TurnOnSound(music);
+
+        Manager.instance?.OnStartGame();
+
+        SetLeveltxtInGame();
+        SetScoreTxtInGame(PlayerPrefs.GetInt(GamePlayVariable.curScore));
+        progressBarIngame?.transform.Parent?.gameObject.SetActive(true);
+        SetShieldTxt();
+        SetHealTxt();
+    }
+
+    /// <summary>Back on the main menu.</summary>
+    public void OnHome() => barrierPanel?.SetActive(false);
+
+    // ---- Pause ----
+
+    /// <summary>The HUD's pause control: the game stops and the pause menu opens.</summary>
+    public void PressedPauseGame()
+    {
+        Time.timeScale = 0f;
+        gameplayPanel?.SetActive(false);
+        twoPlayerPanel?.SetActive(false);
+        pausePanel2?.SetActive(true);
+        Manager.instance?.Pause();
+    }
+
+    /// <summary>The pause menu's resume control: time runs again and the resume countdown hands play back.</summary>
+    public void PressedResumeGame()
+    {
+        Time.timeScale = 1f;
+        pausePanel2?.SetActive(false);
+        PauseController.instance?.OnStart();
+    }
+
+    /// <summary>The pause menu's home control: the match is left without a result.</summary>
+    public void PressedHomeGame() => Manager.instance?.OnBackToMenuWhilePlaying();
+
+    public void PressedPause2Home()
+    {
+        mainPanel?.SetActive(true);
+        pausePanel2?.SetActive(false);
+        gameplayPanel?.SetActive(false);
+        twoPlayerPanel?.SetActive(false);
+        OnHome();
+    }
+
+    public void OnResumeGame()
+    {
+        bool duel = GameController.instance?.modeGame == ModeGame.TwoPlayer;
+        (duel ? twoPlayerPanel : gameplayPanel)?.SetActive(true);
+        pausePanel?.SetActive(false);
+        pausePanel2?.SetActive(false);
+    }
+
+    // ---- End of a match ----
+
+    /// <summary>The level is won; the win screen takes over from here once it exists.</summary>
+    public void OnWinGame()
+    {
+        // Until the win screen counts the results up, the win is credited here as it will be there.
+        if (Manager.instance is { } manager && manager.countGoldBonus != 0) RunEffectGold(manager.countGoldBonus, true);
+        AddOne(GamePlayVariable.countPassLevel);
+        AddOne(GamePlayVariable.playGameNTime);
+    }
+
+    /// <summary>The hero has fallen for good; the lose screen takes over from here once it exists.</summary>
+    public void OnLoseGame() => AddOne(GamePlayVariable.playGameNTime);
+
+    private static void AddOne(string key) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
+
+    // ---- Labels ----
+
+    public void SetGoldTxtMainPanel(int gold)
+    {
+        if (goldTxtMainPanel != null) goldTxtMainPanel.text = gold.ToString();
+    }
+
+    public void SetDiamondTxtMainPanel(int diamond)
+    {
+        if (diamondTxtMainPanel != null) diamondTxtMainPanel.text = diamond.ToString();
+    }
+
+    /// <summary>The menu's level line arrives with the full main menu.</summary>
+    public void SetLevelTxtMainPanel() { }
+
+    public void SetBestScoreTxtMainPanel()
+    {
+        if (bestScoreTxtMainPanel != null) bestScoreTxtMainPanel.text = bestWord + ": " + (GameController.instance?.bestScore ?? 0);
+    }
+
+    public void SetScoreTxtInGame(int score)
+    {
+        if (scoreTxtIngame != null) scoreTxtIngame.text = score.ToString();
+    }
+
+    public void SetLeveltxtInGame()
+    {
+        if (levelTxtIngame == null) return;
+        levelTxtIngame.text = levelWord + " " + (GameController.instance?.level ?? 0);
+    }
+
+    /// <summary>The item buttons arrive with the combat items; until then there is nothing to refresh.</summary>
+    public void SetHealTxt() { }
+
+    /// <inheritdoc cref="SetHealTxt"/>
+    public void SetShieldTxt() { }
+
+    // ---- Experience bar ----
 
     /// <summary>Fills the experience bar towards exp ÷ <paramref name="expEnough"/>, a tenth at a time.</summary>
     public void SetProgressBarLevel(float expEnough)
@@ -62,11 +231,5 @@ public sealed class UIManager : Component
             bar.fillAmount = MathF.Min(bar.fillAmount + ProgressStep, target);
         }
         progressRoutine = null;
-    }
-
-    public void SetLeveltxtInGame()
-    {
-        if (levelTxtIngame == null) return;
-        levelTxtIngame.text = levelWord + " " + (GameController.instance?.level ?? 0);
     }
 }

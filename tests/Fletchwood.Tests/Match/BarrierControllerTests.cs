@@ -28,7 +28,7 @@ public class BarrierControllerTests
     }
 
     [Fact]
-    public void The_board_is_a_drawn_child_that_arrows_can_tell_apart_from_the_ground()
+    public void The_board_is_a_drawn_solid_child_that_arrows_stick_into_like_the_ground()
     {
         using var w = new World(new WorldOptions { Seed = 1 });
         var (_, _, barrier) = Arena(w);
@@ -36,8 +36,12 @@ public class BarrierControllerTests
         Assert.False(barrier.gameObject.activeSelf);
         var board = barrier.transform.Find(BarrierController.BoardName);
         Assert.NotNull(board);
-        Assert.Equal("Barrier", board.gameObject.tag);
+        Assert.Equal(Fletchwood.Archery.Tags.Ground, board.gameObject.tag);
+        Assert.Equal(Fletchwood.Archery.Layers.Ground, board.gameObject.layer);
         Assert.NotNull(board.gameObject.GetComponent<DrawnRenderer>());
+        Assert.Equal(barrier.boardSize, board.gameObject.GetComponent<Fletchwood.Platform.Physics.BoxCollider2D>()!.size);
+        Assert.Equal(Fletchwood.Platform.Physics.RigidbodyType2D.Kinematic,
+            board.gameObject.GetComponent<Fletchwood.Platform.Physics.Rigidbody2D>()!.bodyType);
     }
 
     [Fact]

@@ -1,0 +1,374 @@
+using System.Collections;
+using System.Numerics;
+using Fletchwood.Core;
+using Fletchwood.Match;
+using Fletchwood.Platform.Animation;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Input;
+using Fletchwood.Platform.Rendering;
+using Fletchwood.Platform.UI;
+using Fletchwood.Progression;
+using Fletchwood.UI;
+
+namespace Fletchwood.Fighters;
+
+/// <summary>
+/// The player's archer: presses, drags and releases become the bow's draw and shot; it takes hits,
+/// burns, falls, and its fall leads to the revive offer or the loss.
+/// </summary>
+public sealed class PlayerController : StickManController
+{
+    public bool _isHeadShot;
+    public bool isClick;
+    public JumpPerformer? jumpPerformer;
+    public Prefab? healthBarTemplate;
+
+    public const int BaseHealth = 6;
+    private const float SecondJumpMinRise = 6f, SecondJumpMaxRise = 10f;
+    private const float GlideSeconds = 0.5f;
+    private const float BurnPerStep = 0.011f;
+    private const int BurnSteps = 100;
+    private static readonly WaitForSeconds BurnStep = new(0.02f);
+    private static readonly WaitForSeconds FallDelay = new(3f);
+
+    private bool hasFallen;
+    private readonly HashSet<int> interfaceFingers = new();
+
+    protected override void Start()
+    {
+        base.Start();
+        jumpPerformer = GetComponent<JumpPerformer>() ?? gameObject.AddComponent<JumpPerformer>();
+    }
+
+    public override void OnStart()
+    {
+        hp = BaseHealth + HealthUpgrade();
+        base.OnStart();
+    }
+
+    private static int HealthUpgrade()
+    {
+        var gc = GameController.instance;
+        var up = UpgradeManager.instance;
+        if (gc == null || up == null) return 0;
+        int skin = gc.currentSkin;
+        return skin >= 0 && skin < gc.skins.Length && skin < up.outfitLevel.Length ? up.GetHealthUpgrade(skin) : 0;
+    }
+
+    public void SpawnHealthBar()
+    {
+        curHp = hp;
+        HealthBarSpawner.Spawn(this, healthBarTemplate, UIManager.instance?.poolUI);
+    }
+
+    // ---- Input ----
+
+    protected override void Update()
+    {
+        if (GameController.instance is not { stateGame: StateGame.RunningGame }) return;
+        Drift();
+        if (isFreeze) return;
+        if (isDie || !canFire) return;
+        ReadInput();
+    }
+
+    private void ReadInput()
+    {
+        var input = world.Input;
+        if (input.touchCount > 0)
+        {
+            for (int i = 0; i < input.touchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                if (IsInterfaceTouch(t.fingerId, t.phase)) continue;
+                HandleTouch(t.fingerId, new Vector3(t.position, 0f), t.phase);
+            }
+            return;
+        }
+        var mouse = new Vector3(input.mousePosition, 0f);
+        if (input.GetMouseButtonDown(0) && !IsInterfaceTouch(0, TouchPhase.Began)) HandleTouch(0, mouse, TouchPhase.Began);
+        if (input.GetMouseButton(0) && !IsInterfaceTouch(0, TouchPhase.Moved)) HandleTouch(0, mouse, TouchPhase.Moved);
+        if (input.GetMouseButtonUp(0) && !IsInterfaceTouch(0, TouchPhase.Ended)) HandleTouch(0, mouse, TouchPhase.Ended);
+    }
+
+    // A press that a button took, or that starts over one, is the interface's until the finger lifts.
+    private bool IsInterfaceTouch(int fingerId, TouchPhase phase)
+    {
+        var router = UIInputRouter.For(world);
+        // A finger may have lifted while the hero could not listen; a new press starts afresh.
+        if (phase == TouchPhase.Began) interfaceFingers.Remove(fingerId);
+        bool taken = interfaceFingers.Contains(fingerId) || router.OwnsFinger(fingerId)
+                     || (!isClick && fingerId == 0 && router.IsPointerOverUI);
+        if (!taken) return false;
+        if (phase is TouchPhase.Ended or TouchPhase.Canceled) interfaceFingers.Remove(fingerId);
+        else interfaceFingers.Add(fingerId);
+        return true;
+    }
+
+    /// <summary>One touch event at a screen point in pixels.</summary>
+    public void HandleTouch(int id, Vector3 vector3, TouchPhase touchPhase)
+    {
+        if (touchPhase == TouchPhase.Began)
+        {
+            isClick = false;
+            if (bow != null) bow.isInitial = true;
+        }
+        if (!isClick)
+        {
+            skeletonAnimController?.OnAim();
+            isClick = true;
+            ShowStartMarker(vector3);
+            if (bow is { isInitial: true })
+            {
+                bow.isInitial = false;
+                bow.drawingBow = true;
+                bow.startPos = WorldPoint(vector3);
+            }
+        }
+        else if (touchPhase != TouchPhase.Ended)
+        {
+            ShowEndMarker(vector3);
+            if (bow is { drawingBow: true }) bow.ContinueDraw(WorldPoint(vector3) - bow.startPos, true);
+        }
+        else
+        {
+            isClick = false;
+            HideMarkers();
+            if (bow is { drawingBow: true }) bow.FireArrow(WorldPoint(vector3) - bow.startPos, false);
+        }
+    }
+
+    private static Vector3 WorldPoint(Vector3 screen) => Camera.main?.ScreenToWorldPoint(screen) ?? screen;
+
+    /// <summary>The bow is nocked again after a shot: the next touch event starts a fresh drag.</summary>
+    public override void OnBowRenock() => isClick = false;
+
+    // ---- Drag markers ----
+
+    // The interface stays on the screen while the camera moves, so a marker sits under the finger.
+    private Vector3 MarkerPosition(Vector3 screen)
+    {
+        var m = UIScreen.ScreenToReference(world, new Vector2(screen.X, screen.Y));
+        return new Vector3(m, 0f);
+    }
+
+    private void ShowStartMarker(Vector3 screen)
+    {
+        var ui = UIManager.instance;
+        if (ui?.startPoint == null) return;
+        ui.startPoint.gameObject.SetActive(true);
+        ui.startPoint.localPosition = MarkerPosition(screen);
+        if (ui.linePoint == null) return;
+        var at = LinePoint(ui, ui.startPoint);
+        ui.linePoint.SetPoints(at, at);
+        ui.linePoint.gameObject.SetActive(true);
+    }
+
+    private void ShowEndMarker(Vector3 screen)
+    {
+        var ui = UIManager.instance;
+        if (ui?.endPoint == null) return;
+        ui.endPoint.localPosition = MarkerPosition(screen);
+        ui.endPoint.gameObject.SetActive(true);
+        if (ui.linePoint == null) return;
+        ui.linePoint.SetPoints(ui.linePoint.pointA, LinePoint(ui, ui.endPoint));
+        ui.linePoint.gameObject.SetActive(true);
+    }
+
+    private static Vector2 LinePoint(UIManager ui, Transform marker) =>
+        ui.linePoint!.transform.InverseTransformPoint(new Vector2(marker.position.X, marker.position.Y));
+
+    private static void HideMarkers()
+    {
+        var ui = UIManager.instance;
+        if (ui == null) return;
+        ui.linePoint?.gameObject.SetActive(false);
+        ui.startPoint?.gameObject.SetActive(false);
+        ui.endPoint?.gameObject.SetActive(false);
+    }
+
+    // ---- Pause and resume ----
+
+    public void OnPauseGame()
+    {
+        if (GameController.instance is { } gc) gc.stateGame = StateGame.PauseGame;
+        bow?.ClearHintFire();
+        isClick = false;
+        canFire = false;
+        isMove = false;
+        HideMarkers();
+    }
+
+    public void OnResumeGame()
+    {
+        var manager = Manager.instance;
+        if (manager is not { isPause: true })
+        {
+            if (GameController.instance is { } gc) gc.stateGame = StateGame.RunningGame;
+            canFire = true;
+            isMove = manager?.isMove ?? false;
+        }
+        bow?.ClearHintFire();
+        isClick = false;
+    }
+
+    // ---- Hits, burns and the fall ----
+
+    public override void GetHit(float damage, bool isHeadShot, ParticleEffect? effectBody, ParticleEffect? effectHead,
+        Vector2 velocity, float angle)
+    {
+        var ui = UIManager.instance;
+        if (isHeadShot)
+        {
+            Play(effectHead);
+            curHp -= 2f * damage;
+        }
+        else
+        {
+            Play(effectBody);
+            curHp -= damage;
+        }
+        SpareAfterWin();
+        SetHealthBar(true);
+        ui?.SetHealTxt();
+        if (curHp <= 0f)
+        {
+            if (!isDie) OnDie(velocity, isHeadShot);
+            SoundAndAudioManager.SetAudioHuman(audioSource, isHeadShot ? SoundAndAudioManager.headshot : SoundAndAudioManager.dead);
+        }
+        else
+        {
+            SoundAndAudioManager.SetAudioHuman(audioSource, SoundAndAudioManager.trungnguoi);
+        }
+        CaculateBonus(isHeadShot);
+    }
+
+    // Once the boss is down the level is won: the hero keeps at least 1 health.
+    private void SpareAfterWin()
+    {
+        if (Manager.instance is { isEndGame: true } && curHp <= 0f) curHp = 1f;
+    }
+
+    private static void Play(ParticleEffect? effect)
+    {
+        if (effect == null) return;
+        effect.gameObject.SetActive(true);
+        effect.Play();
+    }
+
+    public override void CaculateBonus(bool isHeadShot)
+    {
+        if (curHp > 0f || hasFallen) return;
+        hasFallen = true;
+        _isHeadShot = isHeadShot;
+        HealthBarSpawner.Return(this);
+        StartCoroutine(DestroyGameObject());
+    }
+
+    public override IEnumerator DestroyGameObject()
+    {
+        bow?.ClearHintFire();
+        HideMarkers();
+        yield return FallDelay;
+        if (bow != null) world.Pool.Recycle(bow.gameObject);
+        GameObject.Destroy(transform.Parent?.gameObject ?? gameObject);
+        var manager = Manager.instance;
+        if (manager == null || manager.isEndGame) yield break;
+        var ui = UIManager.instance;
+        if (manager.isRevive)
+        {
+            ui?.OnLoseGame();
+            manager.OnLoseGame();
+            yield break;
+        }
+        ui?.revivePanel?.SetActive(true);
+        ReviveController.instance?.OnStart();
+        manager.isRevive = true;
+    }
+
+    public override void GetFireArrow(float timeDie)
+    {
+        base.GetFireArrow(timeDie);
+        StartArrowEffect(Burn(), StopSmallFire);
+    }
+
+    private IEnumerator Burn()
+    {
+        for (int i = 0; i < BurnSteps; i++)
+        {
+            yield return BurnStep;
+            curHp -= BurnPerStep;
+            if (curHp <= 0f) break;
+            SetHealthBar(false);
+        }
+        StopSmallFire();
+        if (curHp <= 0f) Play(effectDeadFire);
+        SpareAfterWin();
+        if (isDie || curHp > 0f) yield break;
+        OnDie(Vector2.Zero, false);
+        CaculateBonus(false);
+    }
+
+    private void StopSmallFire()
+    {
+        if (effectSmallFire == null) return;
+        effectSmallFire.Stop();
+        effectSmallFire.gameObject.SetActive(false);
+    }
+
+    // ---- Jumps ----
+
+    /// <summary>One jump of the hero's sequence across the arena; the first one pauses the match.</summary>
+    public void Jump(Vector3 target)
+    {
+        var manager = Manager.instance;
+        if (manager == null) return;
+        if (manager.countPlayerJump == 0) OnPauseGame();
+        manager.countPlayerJump++;
+        jumpPerformer?.Jump(target, 0f, AnimationSeconds(StateAnimation.start_jump) - 0.1f);
+    }
+
+    public override void OnEndJump(Vector3 playerPos)
+    {
+        var manager = Manager.instance;
+        if (manager == null) return;
+        if (manager.countPlayerJump == 1)
+        {
+            float rise = Rng.Range(SecondJumpMinRise, SecondJumpMaxRise);
+            var p = transform.position;
+            Jump(new Vector3(-p.X, p.Y + rise + manager.diffYFromCam, 0f));
+            return;
+        }
+        BGController.instance?.ResetBGUpdate(playerPos.Y);
+        // The camera's follow ends the sequence by resuming play; until it exists the hero resumes here.
+        manager.OnResumeGame();
+    }
+
+    /// <summary>A straight glide to <paramref name="targetPos"/> that ends as a jump does.</summary>
+    public void Move(Vector3 targetPos)
+    {
+        OnPauseGame();
+        StartCoroutine(Glide(targetPos));
+    }
+
+    private IEnumerator Glide(Vector3 targetPos)
+    {
+        var start = transform.position;
+        float progress = 0f;
+        while (progress <= 1f)
+        {
+            progress += Time.deltaTime / GlideSeconds;
+            transform.position = Vector3.Lerp(start, targetPos, MathF.Min(progress, 1f));
+            yield return null;
+        }
+        transform.position = targetPos;
+        OnEndJump(targetPos);
+    }
+
+    private float AnimationSeconds(StateAnimation animation)
+    {
+        var data = GetComponent<SkeletonAnimation>()?.skeletonData;
+        int i = (int)animation;
+        return data != null && i < data.Animations.Count ? data.Animations[i].Duration : 0f;
+    }
+}

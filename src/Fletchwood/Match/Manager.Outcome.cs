@@ -1,0 +1,177 @@
+using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Services;
+using Fletchwood.UI;
+using Tolvane.Bridge;
+
+namespace Fletchwood.Match;
+
+/// <summary>How a campaign match ends (win, loss), what the end writes, and pausing or leaving a match.</summary>
+public partial class Manager
+{
+    private const int WinGoldBase = 300;
+    private const int WinGoldPerLevel = 30;
+    private const int ItemGift = 3;
+
+    /// <summary>The boss has fallen and its end routine has run: the level is won.</summary>
+    public void OnWinGame()
+    {
+        var gc = Game;
+        var ui = UIManager.instance;
+        int won = gc.level;
+
+        HideAimLine(ui);
+        AddToCounter(GamePlayVariable.playGameNTime);
+        countGoldBonus = won * WinGoldPerLevel + WinGoldBase;
+        gc.stateGame = StateGame.EndGame;
+        ClearAimHintsAndBossBanner(ui);
+        gc.countPlay++;
+        StopAllCoroutines();
+
+        bool unhurt = player != null && player.curHp == player.hp;
+        if (unhurt) AddToCounter(GamePlayVariable.countWinAbsolute);
+        ui?.fxWin?.SetActive(unhurt);
+
+        ClearPlayerOnPlayingScene();
+        gc.level++;
+
+        PlayerPrefs.SetInt(GamePlayVariable.level, gc.level);
+        ui?.SetLevelTxtMainPanel();
+        ContinueMatchEnd(gc, isWin: true);
+
+        ShowFullScreenAdWhenDue(gc);
+        ui?.OnWinGame();
+        EndOfMatch();
+    }
+
+    /// <summary>The gift of the level just reached: three items at levels 2, 4 and 7.</summary>
+    public void BonusItem()
+    {
+        var gc = Game;
+        switch (gc.level)
+        {
+            case 2:
+                gc.pierce += ItemGift;
+                PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                break;
+            case 4:
+                gc.heal += ItemGift;
+                PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
+                break;
+            case 7:
+                gc.shield += ItemGift;
+                PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                break;
+        }
+    }
+
+    /// <summary>The hero has fallen for good: the level stays, the score of the run is gone.</summary>
+    public void OnLoseGame()
+    {
+        var gc = Game;
+        var ui = UIManager.instance;
+
+        HideAimLine(ui);
+        AddToCounter(GamePlayVariable.playGameNTime);
+        gc.stateGame = StateGame.EndGame;
+        gc.countPlay++;
+        if (gc.countPlay == 1) ContinueMatchEnd(gc, isWin: false);
+
+        StopAllCoroutines();
+        ui?.animBoss?.SetActive(false);
+
+        foreach (var (root, fighter) in Fighters())
+        {
+            if (fighter != null)
+            {
+                fighter.bow?.OnEndGame();
+                // A fallen fighter's end routine has already taken its bar back.
+                if (!fighter.isDie && fighter.typeStickMan is TypeStickMan.Creep or TypeStickMan.Player)
+                    HealthBarSpawner.Return(fighter);
+            }
+            GameObject.Destroy(root);
+        }
+
+        gc.score = 0;
+        PlayerPrefs.SetInt(GamePlayVariable.curScore, gc.score);
+        ShowFullScreenAdWhenDue(gc);
+        EndOfMatch();
+    }
+
+    public void Pause()
+    {
+        isPause = true;
+        Game.stateGame = StateGame.PauseGame;
+    }
+
+    public void Resume()
+    {
+        var gc = Game;
+        isPause = false;
+        Time.timeScale = 1f;
+        gc.stateGame = StateGame.RunningGame;
+        if (gc.modeGame == ModeGame.Single && player != null)
+        {
+            player.canFire = true;
+            player.isMove = isMove;
+        }
+    }
+
+    /// <summary>Leaves a running match for the main menu; nothing of the match is recorded.</summary>
+    public void OnBackToMenuWhilePlaying()
+    {
+        var gc = Game;
+        var ui = UIManager.instance;
+        Time.timeScale = 1f;
+        gc.stateGame = StateGame.EndGame;
+        if (gc.modeGame == ModeGame.Single) ClearAimHintsAndBossBanner(ui);
+        ClearPlayerOnPlayingScene();
+        ui?.PressedPause2Home();
+        StopAllCoroutines();
+    }
+
+    // ---- The end of a match ----
+
+    /// <summary>
+    /// What follows the end screen: a completed black-list window gives way to the next one, and a
+    /// win hands out the level's gift.
+    /// </summary>
+    private void ContinueMatchEnd(GameController gc, bool isWin)
+    {
+        if (gc.endLv < gc.level)
+        {
+            gc.RandomBlackList();
+            BonusItem();
+        }
+        else if (isWin)
+        {
+            BonusItem();
+        }
+    }
+
+    private static void ShowFullScreenAdWhenDue(GameController gc)
+    {
+        if (GlobalVariable.IsFullScreenAdDue(gc.countPlay)) BridgeController.instance?.ShowIntersitialAd(null);
+    }
+
+    /// <summary>Hands the arena to the match flow, which shows the result and starts the next match.</summary>
+    private static void EndOfMatch() => MatchFlow.instance?.OnMatchEnd();
+
+    private void ClearAimHintsAndBossBanner(UIManager? ui)
+    {
+        player?.bow?.ClearHintFire();
+        ui?.animBoss?.SetActive(false);
+    }
+
+    private static void HideAimLine(UIManager? ui)
+    {
+        if (ui == null) return;
+        ui.linePoint?.gameObject.SetActive(false);
+        ui.startPoint?.gameObject.SetActive(false);
+        ui.endPoint?.gameObject.SetActive(false);
+    }
+
+    private static void AddToCounter(string key) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
+}

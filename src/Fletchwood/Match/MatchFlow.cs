@@ -1,0 +1,47 @@
+using System.Collections;
+using Fletchwood.Platform.Core;
+using Fletchwood.UI;
+
+namespace Fletchwood.Match;
+
+/// <summary>
+/// Carries the campaign from one match to the next: the result stays on screen for a moment, then
+/// the next match starts. It lives on its own object because the director stops all of its own
+/// routines when a match ends.
+/// </summary>
+public sealed class MatchFlow : Component
+{
+    public static MatchFlow? instance;
+
+    /// <summary>How long the result of a match is shown before the next one starts.</summary>
+    public float resultSeconds = 2f;
+
+    private Coroutine? next;
+
+    protected override void Awake()
+    {
+        if (instance != null) return;
+        instance = this;
+        world.OnDispose(() => instance = null);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>A campaign match has just ended.</summary>
+    public void OnMatchEnd()
+    {
+        StopCoroutine(next);
+        next = StartCoroutine(NextMatch());
+    }
+
+    private IEnumerator NextMatch()
+    {
+        yield return new WaitForSeconds(resultSeconds);
+        next = null;
+        // As a continue control would: the HUD is set up for the match the director starts.
+        UIManager.instance?.OnStartGame();
+    }
+}

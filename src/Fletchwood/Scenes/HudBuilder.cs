@@ -1,0 +1,469 @@
+using System.Numerics;
+using Fletchwood.Archery;
+using Fletchwood.Fighters;
+using Fletchwood.Platform.Audio;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Physics;
+using Fletchwood.Platform.Rendering;
+using Fletchwood.Platform.UI;
+using Fletchwood.Services;
+using Fletchwood.UI;
+
+namespace Fletchwood.Scenes;
+
+/// <summary>
+/// Lays out the interface of a campaign match on the canvas and wires every piece into the
+/// <see cref="UIManager"/>: the HUD, the balances, the main menu's play control, the pause menu,
+/// the resume countdown, the revive offer, the aim line and the win fireworks.
+/// </summary>
+public static class HudBuilder
+{
+    // Interface sorting layers, back to front.
+    private const int HudLayer = 0;
+    private const int MenuLayer = 2;
+    private const int OverlayLayer = 3;
+    private const int FloatingTextOrder = 40;
+
+    public static UIManager Build(Transform canvas, HudLayout layout)
+    {
+        var ui = canvas.gameObject.GetComponent<UIManager>() ?? canvas.gameObject.AddComponent<UIManager>();
+        var kit = new Kit(layout);
+
+        kit.layer = HudLayer;
+        ui.poolUI = new GameObject("PoolUI", canvas).transform;
+        BuildGameplay(kit, canvas, ui);
+        BuildBalances(kit, canvas, ui);
+        BuildAim(kit, canvas, ui);
+        BuildFireworks(kit, canvas, ui);
+
+        kit.layer = MenuLayer;
+        BuildMainMenu(kit, canvas, ui);
+
+        kit.layer = OverlayLayer;
+        var resume = BuildPauseMenu(kit, canvas, ui);
+        BuildResumeCountdown(kit, canvas, ui);
+        BuildRevive(kit, canvas, ui);
+
+        var keys = canvas.gameObject.AddComponent<HudKeyboard>();
+        keys.pauseButton = kit.pauseButton;
+        keys.resumeButton = resume;
+        keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!];
+        // The scene opens on the main menu.
+        ui.gameplayPanel?.SetActive(false);
+        return ui;
+    }
+
+    // ---- HUD ----
+
+    private static void BuildGameplay(Kit k, Transform canvas, UIManager ui)
+    {
+        var panel = k.Node(canvas, "GameplayPanel", Vector2.Zero);
+        ui.gameplayPanel = panel;
+
+        var topLeft = k.Node(panel.transform, "TopLeft", Vector2.Zero);
+        topLeft.AddComponent<ScreenCornerAnchor>().corner = new Vector2(-1, 1);
+        var pauseAt = HudLayout.V(k.layout.pauseButton);
+        var pause = k.Button(topLeft.transform, "PauseButton", pauseAt, new Vector2(96, 96), k.C(p => p.panel), ui.PressedPauseGame);
+        k.Icon(pause.transform, "Glyph", Vector2.Zero, IconKind.Pause, 50, Color.white);
+        k.pauseButton = pause;
+        ui.levelTxtIngame = k.Text(topLeft.transform, "LevelTxt", pauseAt + new Vector2(72, 0), "", 44, k.C(p => p.text), TextAlign.Left);
+
+        ui.scoreTxtIngame = k.Text(panel.transform, "ScoreTxt", new Vector2(0, k.layout.scoreY), "0", 76, k.C(p => p.text));
+
+        var barSize = HudLayout.V(k.layout.expBarSize);
+        var holder = k.Box(panel.transform, "ExpBar", new Vector2(0, k.layout.expBarY), barSize + new Vector2(12, 12), k.C(p => p.barBack), 1f, shadow: true);
+        ui.progressBarIngame = k.Fill(holder.transform, "Fill", barSize, k.C(p => p.expFill));
+        ui.progressBarIngame.fillAmount = 0f;
+
+        BuildBossBanner(k, panel.transform, ui);
+    }
+
+    private static void BuildBossBanner(Kit k, Transform parent, UIManager ui)
+    {
+        var banner = k.Node(parent, "AnimBoss", Vector2.Zero);
+        ui.animBoss = banner;
+
+        // The first child is the entrance warning.
+        var warning = k.Node(banner.transform, "Warning", new Vector2(0, 150));
+        k.Box(warning.transform, "Strip", Vector2.Zero, new Vector2(4000, 170), new Color(0.35f, 0.03f, 0.06f, 0.82f), 0f, shadow: false);
+        k.Icon(warning.transform, "SkullLeft", new Vector2(-250, 0), IconKind.Skull, 110, new Color(0.96f, 0.93f, 0.86f));
+        k.Icon(warning.transform, "SkullRight", new Vector2(250, 0), IconKind.Skull, 110, new Color(0.96f, 0.93f, 0.86f));
+        k.Text(warning.transform, "Title", Vector2.Zero, "BOSS", 120, k.C(p => p.bossFill));
+
+        var bar = k.Node(banner.transform, "BossBar", new Vector2(0, k.layout.scoreY));
+        ui.nameBoss = k.Text(bar.transform, "NameBoss", new Vector2(0, 12), "", 46, k.C(p => p.text));
+        var size = HudLayout.V(k.layout.boss.barSize);
+        var back = k.Box(bar.transform, "Back", new Vector2(0, k.layout.expBarY - k.layout.scoreY), size + new Vector2(12, 12), k.C(p => p.barBack), 1f, shadow: true);
+        k.Icon(back.transform, "Skull", new Vector2(-size.X / 2 - 40, 0), IconKind.Skull, 56, new Color(0.96f, 0.93f, 0.86f));
+        ui.healthBar = k.Fill(back.transform, "Fill", size, k.C(p => p.bossFill));
+
+        var fill = ui.healthBar.gameObject.AddComponent<TweenFill>();
+        fill.image = ui.healthBar;
+        fill.from = 0f;
+        fill.to = 1f;
+        fill.duration = k.layout.boss.fillSeconds;
+        fill.ease = Ease.OutQuad;
+        fill.enabled = false;
+        ui.healthBoss = fill;
+
+        var animator = banner.AddComponent<ClipAnimator>();
+        animator.ignoreTimeScale = false;
+        var pulse = new UIClip(UIManager.BossAppearClip) { loop = true }
+            .Scale("Warning", 0f, Vector3.One)
+            .Scale("Warning", 0.35f, new Vector3(1.08f, 1.08f, 1f))
+            .Scale("Warning", 0.7f, Vector3.One)
+            .WithEase("Warning", ClipProperty.Scale, Ease.InOutSine);
+        animator.AddClip(pulse);
+        animator.enabled = false;
+        banner.AddComponent<AudioSource>().clip = k.layout.boss.sound;
+        banner.SetActive(false);
+    }
+
+    private static void BuildBalances(Kit k, Transform canvas, UIManager ui)
+    {
+        var topRight = k.Node(canvas, "TopRight", Vector2.Zero);
+        topRight.AddComponent<ScreenCornerAnchor>().corner = new Vector2(1, 1);
+        ui.topRight = topRight.transform;
+
+        ui.goldMainPanel = Counter(k, topRight.transform, "GoldMainPanel", HudLayout.V(k.layout.goldCounter), IconKind.Coin,
+            k.C(p => p.gold), out var goldTxt, out var goldFx);
+        ui.goldTxtMainPanel = goldTxt;
+        ui.goldEffectMainPanel = goldFx;
+        ui.diamondMainPanel = Counter(k, topRight.transform, "DiamondMainPanel", HudLayout.V(k.layout.diamondCounter), IconKind.Diamond,
+            k.C(p => p.diamond), out var diamondTxt, out var diamondFx);
+        ui.diamondTxtMainPanel = diamondTxt;
+        ui.diamondEffectMainPanel = diamondFx;
+    }
+
+    /// <summary>A balance: the icon sits on the counter's own point, which is where coins land.</summary>
+    private static Transform Counter(Kit k, Transform parent, string name, Vector2 at, IconKind icon, Color tint,
+        out UILabel label, out ParticleEffect fx)
+    {
+        var root = k.Node(parent, name, at);
+        k.Box(root.transform, "Pill", new Vector2(92, 0), new Vector2(230, 62), k.C(p => p.barBack), 1f, shadow: true);
+        k.Icon(root.transform, "Icon", Vector2.Zero, icon, 66, tint);
+        label = k.Text(root.transform, "Txt", new Vector2(46, 0), "0", 40, k.C(p => p.text), TextAlign.Left);
+        var fxGo = k.Node(root.transform, "Effect", Vector2.Zero);
+        fx = fxGo.AddComponent<ParticleEffect>();
+        fx.space = RenderSpace.Interface;
+        fx.sortingLayer = k.layer;
+        fx.sortingOrder = k.NextOrder();
+        fx.look = EffectLook.Spark;
+        fx.startRotation = 90f;
+        fx.size = 36f;
+        fx.duration = 0.5f;
+        return root.transform;
+    }
+
+    private static void BuildAim(Kit k, Transform canvas, UIManager ui)
+    {
+        var colour = k.C(p => p.aimLine);
+        var line = k.Node(canvas, "LinePoint", Vector2.Zero).AddComponent<UILine>();
+        line.color = colour;
+        line.thickness = 7f;
+        line.sortingLayer = k.layer;
+        line.sortingOrder = k.NextOrder();
+        ui.linePoint = line;
+        ui.startPoint = Marker(k, canvas, "StartPoint", colour, hollow: true);
+        ui.endPoint = Marker(k, canvas, "EndPoint", colour, hollow: false);
+        line.gameObject.SetActive(false);
+    }
+
+    private static Transform Marker(Kit k, Transform parent, string name, Color colour, bool hollow)
+    {
+        var go = k.Node(parent, name, Vector2.Zero);
+        var art = go.AddComponent<DrawnRenderer>();
+        art.space = RenderSpace.Interface;
+        art.sortingLayer = k.layer;
+        art.sortingOrder = k.NextOrder();
+        art.draw = (c, t) =>
+        {
+            var o = new Vector2(t.position.X, t.position.Y);
+            c.Ring(o, 26f, 34f, colour);
+            if (!hollow) c.Circle(o, 16f, colour);
+        };
+        go.SetActive(false);
+        return go.transform;
+    }
+
+    private static void BuildFireworks(Kit k, Transform canvas, UIManager ui)
+    {
+        var fx = k.Node(canvas, "FxWin", new Vector2(0, 180));
+        var burst = k.Node(fx.transform, "FireWork1", Vector2.Zero).AddComponent<FireworkBurst>();
+        burst.sortingLayer = k.layer;
+        burst.sortingOrder = k.NextOrder();
+        fx.AddComponent<AudioSource>().clip = k.layout.fireworks.sound;
+        var controller = fx.AddComponent<FireWorkController>();
+        controller.fireWork1 = burst;
+        controller.maxTimeSpawn = k.layout.fireworks.maxTimeSpawn;
+        fx.SetActive(false);
+        ui.fxWin = fx;
+    }
+
+    // ---- Main menu ----
+
+    private static void BuildMainMenu(Kit k, Transform canvas, UIManager ui)
+    {
+        var panel = k.Node(canvas, "MainPanel", Vector2.Zero);
+        ui.mainPanel = panel;
+        var play = k.Button(panel.transform, "PlayButton", new Vector2(0, -110), new Vector2(460, 150), k.C(p => p.play),
+            ui.PressedTapToPlayMainPanel);
+        k.Icon(play.transform, "Glyph", new Vector2(-120, 0), IconKind.Play, 70, Color.white);
+        k.Text(play.transform, "Label", new Vector2(40, 0), "Play", 78, Color.white);
+        k.Icon(panel.transform, "Crown", new Vector2(-150, -262), IconKind.Crown, 54, k.C(p => p.gold));
+        ui.bestScoreTxtMainPanel = k.Text(panel.transform, "BestScoreTxt", new Vector2(-105, -262), "", 42, k.C(p => p.text), TextAlign.Left);
+    }
+
+    // ---- Overlays ----
+
+    private static UIButton BuildPauseMenu(Kit k, Transform canvas, UIManager ui)
+    {
+        var panel = k.Overlay(canvas, "PausePanel2");
+        ui.pausePanel2 = panel;
+        k.Card(panel.transform, new Vector2(620, 500));
+        k.Icon(panel.transform, "Glyph", new Vector2(0, 165), IconKind.Pause, 64, k.C(p => p.mutedText));
+        k.Text(panel.transform, "Title", new Vector2(0, 95), "Paused", 66, k.C(p => p.text));
+        var resume = k.Button(panel.transform, "ResumeButton", new Vector2(0, -20), new Vector2(400, 110), k.C(p => p.accept), ui.PressedResumeGame);
+        k.Icon(resume.transform, "Glyph", new Vector2(-110, 0), IconKind.Play, 50, Color.white);
+        k.Text(resume.transform, "Label", new Vector2(30, 0), "Resume", 52, Color.white);
+        var home = k.Button(panel.transform, "HomeButton", new Vector2(0, -160), new Vector2(400, 110), k.C(p => p.decline), ui.PressedHomeGame);
+        k.Icon(home.transform, "Glyph", new Vector2(-110, 0), IconKind.Home, 54, Color.white, k.C(p => p.decline));
+        k.Text(home.transform, "Label", new Vector2(30, 0), "Home", 52, Color.white);
+        panel.SetActive(false);
+        return resume;
+    }
+
+    private static void BuildResumeCountdown(Kit k, Transform canvas, UIManager ui)
+    {
+        var panel = k.Overlay(canvas, "PausePanel", dimAlpha: 0.35f);
+        ui.pausePanel = panel;
+        k.Text(panel.transform, "Title", new Vector2(0, 150), "Get ready", 64, k.C(p => p.text));
+        var controller = panel.AddComponent<PauseController>();
+        controller.pausePanel = panel;
+        controller.timeCountDown = k.layout.resume.timeCountDown;
+        controller.time = k.Text(panel.transform, "Time", new Vector2(0, 10), "", 200, k.C(p => p.gold));
+        panel.SetActive(false);
+    }
+
+    private static void BuildRevive(Kit k, Transform canvas, UIManager ui)
+    {
+        var panel = k.Overlay(canvas, "RevivePanel");
+        ui.revivePanel = panel;
+        k.Card(panel.transform, new Vector2(760, 600));
+        k.Icon(panel.transform, "Heart", new Vector2(0, 210), IconKind.Heart, 96, k.C(p => p.heart));
+        k.Text(panel.transform, "Title", new Vector2(0, 120), "Revive?", 66, k.C(p => p.text));
+
+        var controller = panel.AddComponent<ReviveController>();
+        controller.revivePanel = panel;
+        controller.timeCountDown = k.layout.revive.timeCountDown;
+        controller.time = k.Text(panel.transform, "Time", new Vector2(0, 20), "", 110, k.C(p => p.gold));
+        var bar = k.Box(panel.transform, "Progress", new Vector2(0, -60), new Vector2(532, 40), k.C(p => p.barBack), 1f, shadow: false);
+        controller.progress = k.Fill(bar.transform, "Fill", new Vector2(520, 28), k.C(p => p.heart));
+
+        var revive = k.Button(panel.transform, "ReviveButton", new Vector2(0, -160), new Vector2(440, 110), k.C(p => p.accept),
+            controller.PressedReviveBtn);
+        var icon = k.Icon(revive.transform, "Video", new Vector2(-125, 0), IconKind.Video, 46, Color.white, k.C(p => p.accept));
+        k.Text(revive.transform, "Label", new Vector2(35, 0), "Revive", 54, Color.white);
+        var loading = k.Text(revive.transform, "Load", new Vector2(-125, 0), "...", 46, Color.white);
+        var ad = revive.gameObject.AddComponent<AdButton>();
+        ad.Button = revive;
+        ad.Icon = icon.gameObject;
+        ad.Load = loading.gameObject;
+
+        var decline = k.Button(panel.transform, "NoThanks", new Vector2(0, -255), new Vector2(300, 64), Color.clear, controller.PressedNoThanksBtn);
+        k.Text(decline.transform, "Label", Vector2.Zero, "No thanks", 40, k.C(p => p.mutedText));
+        controller.noThankBtn = decline.gameObject;
+        controller.crossPromotionHolder = k.Node(panel.transform, "CrossPromotion", new Vector2(300, 210));
+        panel.SetActive(false);
+    }
+
+    // ---- Templates ----
+
+    /// <summary>A kill coin: it bounces on the arena's ground and walls and passes through fighters.</summary>
+    public static Prefab CoinTemplate(HudLayout layout) => new("Coin", parent =>
+    {
+        var go = new GameObject(World.Current, "Coin", parent) { layer = Layers.Debris };
+        float r = layout.coins.radius;
+        var art = go.AddComponent<DrawnRenderer>();
+        art.sortingLayer = SortingLayers.Effects;
+        art.draw = (c, t) =>
+        {
+            var p = t.position;
+            HudArt.Coin(c, new Vector2(p.X, p.Y), r * MathF.Abs(t.lossyScale.Y));
+        };
+        var body = go.AddComponent<Rigidbody2D>();
+        body.mass = layout.coins.mass;
+        var collider = go.AddComponent<CircleCollider2D>();
+        collider.radius = r;
+        collider.bounciness = 0.35f;
+        var shrink = go.AddComponent<TweenScale>();
+        shrink.to = Vector3.One;
+        shrink.duration = 0.3f;
+        var coin = go.AddComponent<CoinEffect>();
+        coin.minSpeed = layout.coins.minSpeed;
+        coin.maxSpeed = layout.coins.maxSpeed;
+        return go;
+    });
+
+    /// <summary>The "HEADSHOT" banner over an enemy's head.</summary>
+    public static Prefab HeadshotTextTemplate(HudLayout layout) => new("HeadShot", parent =>
+    {
+        var go = new GameObject(World.Current, "HeadShot", parent);
+        var label = go.AddComponent<UILabel>();
+        label.text = "HEADSHOT";
+        label.fontSize = layout.floatingTexts.headshotSize;
+        label.color = HudLayout.C(layout.floatingTexts.headshotColor);
+        label.shadow = HudLayout.C(layout.palette.shadow);
+        label.sortingOrder = FloatingTextOrder;
+        go.AddComponent<TweenUI>().timeTween = layout.floatingTexts.timeTween;
+        return go;
+    });
+
+    /// <summary>A damage number; its spawner writes the text and colour and throws it with its <see cref="FloatingTextBody"/>.</summary>
+    public static Prefab DamageTextTemplate(HudLayout layout) => new("DamageTxt", parent =>
+    {
+        var go = new GameObject(World.Current, "DamageTxt", parent);
+        var label = go.AddComponent<UILabel>();
+        label.fontSize = layout.floatingTexts.damageSize;
+        label.shadow = HudLayout.C(layout.palette.shadow);
+        label.sortingOrder = FloatingTextOrder;
+        var body = go.AddComponent<FloatingTextBody>();
+        body.mass = layout.floatingTexts.damageMass;
+        body.gravity = layout.floatingTexts.damageGravity;
+        go.AddComponent<TweenUI>().timeTween = layout.floatingTexts.timeTween;
+        return go;
+    });
+
+    /// <summary>Small widget makers that share the palette and hand out drawing orders front to back.</summary>
+    private sealed class Kit(HudLayout layout)
+    {
+        public readonly HudLayout layout = layout;
+        public int layer;
+        public UIButton? pauseButton;
+        private int order;
+
+        public int NextOrder() => ++order;
+
+        public Color C(Func<HudLayout.Palette, string> pick) => HudLayout.C(pick(layout.palette));
+
+        public GameObject Node(Transform parent, string name, Vector2 at)
+        {
+            var go = new GameObject(name, parent);
+            go.transform.localPosition = new Vector3(at, 0);
+            return go;
+        }
+
+        public UIImage Box(Transform parent, string name, Vector2 at, Vector2 size, Color color, float roundness, bool shadow)
+        {
+            var go = Node(parent, name, at);
+            if (shadow)
+            {
+                // A child drawn first, so it moves and scales with its box.
+                var s = Node(go.transform, "Shadow", new Vector2(6, -9)).AddComponent<UIImage>();
+                s.size = size;
+                s.roundness = roundness;
+                s.color = new Color(0, 0, 0, 0.35f);
+                Sort(s);
+            }
+            var image = go.AddComponent<UIImage>();
+            image.size = size;
+            image.color = color;
+            image.roundness = roundness;
+            Sort(image);
+            return image;
+        }
+
+        public UIImage Fill(Transform parent, string name, Vector2 size, Color color)
+        {
+            var image = Node(parent, name, Vector2.Zero).AddComponent<UIImage>();
+            image.size = size;
+            image.color = color;
+            image.roundness = 1f;
+            image.fillMethod = FillMethod.Horizontal;
+            Sort(image);
+            return image;
+        }
+
+        public UILabel Text(Transform parent, string name, Vector2 at, string text, float size, Color color,
+            TextAlign align = TextAlign.Center)
+        {
+            var label = Node(parent, name, at).AddComponent<UILabel>();
+            label.text = text;
+            label.fontSize = size;
+            label.color = color;
+            label.alignment = align;
+            label.shadow = C(p => p.shadow);
+            Sort(label);
+            return label;
+        }
+
+        public HudIcon Icon(Transform parent, string name, Vector2 at, IconKind kind, float size, Color color, Color? detail = null)
+        {
+            var icon = Node(parent, name, at).AddComponent<HudIcon>();
+            icon.kind = kind;
+            icon.size = size;
+            icon.color = color;
+            if (detail is { } d) icon.detail = d;
+            Sort(icon);
+            return icon;
+        }
+
+        public UIButton Button(Transform parent, string name, Vector2 at, Vector2 size, Color color, Action onClick)
+        {
+            bool drawn = color.a > 0f;
+            var image = Box(parent, name, at, size, color, drawn ? 0.45f : 0f, shadow: drawn);
+            var button = image.gameObject.AddComponent<UIButton>();
+            button.size = size;
+            button.target = image;
+            button.onClick += onClick;
+            return button;
+        }
+
+        /// <summary>A full-screen dimmed panel that takes every press, so nothing under it can be pressed.</summary>
+        public GameObject Overlay(Transform parent, string name, float dimAlpha = -1f)
+        {
+            var go = Node(parent, name, Vector2.Zero);
+            var dim = go.AddComponent<UIImage>();
+            dim.size = new Vector2(6000, 6000);
+            var colour = C(p => p.dim);
+            dim.color = dimAlpha >= 0f ? colour.WithAlpha(dimAlpha) : colour;
+            Sort(dim);
+            var fade = go.AddComponent<TweenAlpha>();
+            fade.image = dim;
+            fade.from = 0f;
+            fade.to = dim.color.a;
+            fade.duration = 0.15f;
+            // Shown while the game is paused, so on real time.
+            fade.ignoreTimeScale = true;
+            fade.playOnEnable = true;
+            var blocker = go.AddComponent<UIButton>();
+            blocker.size = dim.size;
+            blocker.target = dim;
+            blocker.interactable = false;
+            return go;
+        }
+
+        public void Card(Transform parent, Vector2 size)
+        {
+            var card = Box(parent, "Card", Vector2.Zero, size, C(p => p.panel), 0.12f, shadow: true);
+            var edge = Node(card.transform, "Edge", Vector2.Zero).AddComponent<UIImage>();
+            edge.size = size - new Vector2(16, 16);
+            edge.roundness = 0.12f;
+            edge.color = C(p => p.panelEdge).WithAlpha(0.35f);
+            Sort(edge);
+            var pop = card.gameObject.AddComponent<TweenScale>();
+            pop.from = new Vector3(0.85f, 0.85f, 1f);
+            pop.to = Vector3.One;
+            pop.duration = 0.22f;
+            pop.ease = Ease.OutBack;
+            pop.ignoreTimeScale = true;
+            pop.playOnEnable = true;
+        }
+
+        private void Sort(Renderer r)
+        {
+            r.sortingLayer = layer;
+            r.sortingOrder = NextOrder();
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Rendering;
+
+namespace Fletchwood.UI;
+
+/// <summary>The HUD's icons, drawn by code around a centre in the units of the canvas they are given.</summary>
+public static class HudArt
+{
+    private static readonly Color GoldRim = new(0.85f, 0.56f, 0.08f);
+    private static readonly Color GoldFace = new(1f, 0.8f, 0.2f);
+    private static readonly Color GoldShine = new(1f, 0.95f, 0.7f);
+
+    public static void Coin(ICanvas c, Vector2 o, float r)
+    {
+        c.Circle(o + new Vector2(0, -r * 0.12f), r, new Color(0.55f, 0.33f, 0.02f, 0.9f));
+        c.Circle(o, r, GoldRim);
+        c.Circle(o, r * 0.8f, GoldFace);
+        c.Ring(o, r * 0.56f, r * 0.66f, GoldRim.WithAlpha(0.7f));
+        c.Circle(o + new Vector2(-r * 0.32f, r * 0.34f), r * 0.16f, GoldShine);
+    }
+
+    public static void Diamond(ICanvas c, Vector2 o, float r, Color tint)
+    {
+        var top = o + new Vector2(0, r * 0.55f);
+        var left = o + new Vector2(-r, r * 0.2f);
+        var right = o + new Vector2(r, r * 0.2f);
+        var tl = o + new Vector2(-r * 0.5f, r * 0.55f);
+        var tr = o + new Vector2(r * 0.5f, r * 0.55f);
+        var bottom = o + new Vector2(0, -r);
+        var dark = new Color(tint.r * 0.55f, tint.g * 0.55f, tint.b * 0.7f, tint.a);
+        var light = Color.Lerp(tint, Color.white, 0.55f);
+        c.Triangle(left, right, bottom, dark);
+        c.Triangle(o + new Vector2(-r * 0.35f, r * 0.2f), o + new Vector2(r * 0.35f, r * 0.2f), bottom, tint);
+        Span<Vector2> crown = [left, tl, tr, right];
+        c.Polygon(crown, tint);
+        c.Triangle(tl, top + new Vector2(0, 0), o + new Vector2(0, r * 0.2f), light);
+    }
+
+    /// <summary>Two rounded bars.</summary>
+    public static void PauseGlyph(ICanvas c, Vector2 o, float r, Color color)
+    {
+        var bar = new Vector2(r * 0.42f, r * 1.5f);
+        c.RoundedRect(o + new Vector2(-r * 0.38f, 0), bar, 0.6f, color);
+        c.RoundedRect(o + new Vector2(r * 0.38f, 0), bar, 0.6f, color);
+    }
+
+    public static void PlayGlyph(ICanvas c, Vector2 o, float r, Color color) =>
+        c.Triangle(o + new Vector2(-r * 0.6f, r * 0.8f), o + new Vector2(-r * 0.6f, -r * 0.8f), o + new Vector2(r * 0.85f, 0), color);
+
+    /// <summary>A house: roof and body with a door.</summary>
+    public static void HomeGlyph(ICanvas c, Vector2 o, float r, Color color, Color door)
+    {
+        c.Triangle(o + new Vector2(-r, r * 0.05f), o + new Vector2(r, r * 0.05f), o + new Vector2(0, r * 0.95f), color);
+        c.Rect(o + new Vector2(0, -r * 0.45f), new Vector2(r * 1.35f, r * 1.0f), 0, color);
+        c.Rect(o + new Vector2(0, -r * 0.62f), new Vector2(r * 0.4f, r * 0.66f), 0, door);
+    }
+
+    /// <summary>A screen with a play mark: the rewarded video.</summary>
+    public static void VideoGlyph(ICanvas c, Vector2 o, float r, Color color, Color mark)
+    {
+        c.RoundedRect(o, new Vector2(r * 2f, r * 1.45f), 0.35f, color);
+        PlayGlyph(c, o + new Vector2(r * 0.08f, 0), r * 0.45f, mark);
+    }
+
+    public static void Heart(ICanvas c, Vector2 o, float r, Color color)
+    {
+        float lobe = r * 0.55f;
+        c.Circle(o + new Vector2(-lobe * 0.9f, r * 0.25f), lobe, color);
+        c.Circle(o + new Vector2(lobe * 0.9f, r * 0.25f), lobe, color);
+        c.Triangle(o + new Vector2(-r * 1.02f, r * 0.05f), o + new Vector2(r * 1.02f, r * 0.05f), o + new Vector2(0, -r), color);
+        c.Circle(o + new Vector2(-lobe * 1.1f, r * 0.45f), lobe * 0.28f, Color.Lerp(color, Color.white, 0.6f));
+    }
+
+    public static void Skull(ICanvas c, Vector2 o, float r, Color bone, Color hollow)
+    {
+        c.Circle(o + new Vector2(0, r * 0.15f), r * 0.85f, bone);
+        c.RoundedRect(o + new Vector2(0, -r * 0.6f), new Vector2(r * 1.0f, r * 0.6f), 0.4f, bone);
+        c.Circle(o + new Vector2(-r * 0.34f, r * 0.1f), r * 0.24f, hollow);
+        c.Circle(o + new Vector2(r * 0.34f, r * 0.1f), r * 0.24f, hollow);
+        c.Triangle(o + new Vector2(-r * 0.1f, -r * 0.28f), o + new Vector2(r * 0.1f, -r * 0.28f), o + new Vector2(0, -r * 0.1f), hollow);
+        for (int i = -1; i <= 1; i++)
+            c.Rect(o + new Vector2(i * r * 0.26f, -r * 0.72f), new Vector2(r * 0.08f, r * 0.3f), 0, hollow);
+    }
+
+    public static void Crown(ICanvas c, Vector2 o, float r, Color color)
+    {
+        float w = r, h = r * 0.8f;
+        Span<Vector2> band = [o + new Vector2(-w, -h * 0.6f), o + new Vector2(w, -h * 0.6f), o + new Vector2(w, -h * 0.1f), o + new Vector2(-w, -h * 0.1f)];
+        c.Polygon(band, color);
+        c.Triangle(o + new Vector2(-w, -h * 0.1f), o + new Vector2(-w * 0.3f, -h * 0.1f), o + new Vector2(-w * 0.95f, h * 0.75f), color);
+        c.Triangle(o + new Vector2(-w * 0.45f, -h * 0.1f), o + new Vector2(w * 0.45f, -h * 0.1f), o + new Vector2(0, h), color);
+        c.Triangle(o + new Vector2(w * 0.3f, -h * 0.1f), o + new Vector2(w, -h * 0.1f), o + new Vector2(w * 0.95f, h * 0.75f), color);
+        var gem = new Color(1f, 0.3f, 0.35f);
+        c.Circle(o + new Vector2(0, -h * 0.35f), r * 0.14f, gem);
+        c.Circle(o + new Vector2(0, h), r * 0.12f, color);
+        c.Circle(o + new Vector2(-w * 0.95f, h * 0.75f), r * 0.1f, color);
+        c.Circle(o + new Vector2(w * 0.95f, h * 0.75f), r * 0.1f, color);
+    }
+}
+
+public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown }
+
+/// <summary>One drawn icon of the interface; <see cref="size"/> is its height in reference pixels.</summary>
+public sealed class HudIcon : Renderer
+{
+    public IconKind kind;
+    public float size = 64f;
+    public Color color = Color.white;
+    /// <summary>The second colour some icons use (a door, a play mark, eye holes).</summary>
+    public Color detail = new(0.14f, 0.15f, 0.25f);
+
+    public HudIcon() => space = RenderSpace.Interface;
+
+    public override void Draw(ICanvas canvas)
+    {
+        if (color.a <= 0f) return;
+        var p = transform.position;
+        var o = new Vector2(p.X, p.Y);
+        float r = size * 0.5f * MathF.Abs(transform.lossyScale.Y);
+        switch (kind)
+        {
+            case IconKind.Coin: HudArt.Coin(canvas, o, r); break;
+            case IconKind.Diamond: HudArt.Diamond(canvas, o, r, color); break;
+            case IconKind.Pause: HudArt.PauseGlyph(canvas, o, r, color); break;
+            case IconKind.Play: HudArt.PlayGlyph(canvas, o, r, color); break;
+            case IconKind.Home: HudArt.HomeGlyph(canvas, o, r, color, detail); break;
+            case IconKind.Video: HudArt.VideoGlyph(canvas, o, r, color, detail); break;
+            case IconKind.Heart: HudArt.Heart(canvas, o, r, color); break;
+            case IconKind.Skull: HudArt.Skull(canvas, o, r, color, detail); break;
+            case IconKind.Crown: HudArt.Crown(canvas, o, r, color); break;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Input;
+using Fletchwood.Platform.UI;
+
+namespace Fletchwood.UI;
+
+/// <summary>Esc and P pause a match and resume it from the pause menu, through the same buttons the mouse presses.</summary>
+public sealed class HudKeyboard : Component
+{
+    public UIButton? pauseButton;
+    public UIButton? resumeButton;
+    /// <summary>Overlays that cover the pause button for the mouse, and so for the keys too.</summary>
+    public GameObject[] covers = [];
+
+    protected override void Update()
+    {
+        var input = world.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P)) return;
+        // Press() does nothing for a hidden button, so only the one on screen answers.
+        if (resumeButton?.Press() == true) return;
+        foreach (var cover in covers)
+            if (cover.activeInHierarchy) return;
+        pauseButton?.Press();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Fletchwood.Core;
+using Fletchwood.Platform.Core;
+
+namespace Fletchwood.UI;
+
+/// <summary>The HUD's scene values, read from content/hud.json: places, sizes, colours and timings.</summary>
+public sealed partial class HudLayout
+{
+    public const string File = "hud.json";
+
+    public Palette palette = new();
+    public Countdown revive = new() { timeCountDown = 5f };
+    public Countdown resume = new() { timeCountDown = 3f };
+    public Coins coins = new();
+    public FloatingTexts floatingTexts = new();
+    public Boss boss = new();
+    public Fireworks fireworks = new();
+
+    /// <summary>Top-left corner of the visible interface to the pause button's centre.</summary>
+    public float[] pauseButton = [90, -70];
+    /// <summary>Top-right corner of the visible interface to the gold and diamond counters.</summary>
+    public float[] goldCounter = [-470, -70];
+    public float[] diamondCounter = [-200, -70];
+    public float scoreY = 470;
+    public float expBarY = 415;
+    public float[] expBarSize = [560, 26];
+
+    public sealed class Palette
+    {
+        public string panel = "#23273f";
+        public string panelEdge = "#3b4270";
+        public string dim = "#0b0d1ab8";
+        public string text = "#ffffff";
+        public string mutedText = "#b9bfdc";
+        public string shadow = "#00000099";
+        public string gold = "#ffc93c";
+        public string diamond = "#5ee6ff";
+        public string accept = "#46c15a";
+        public string decline = "#8a90b0";
+        public string play = "#ff8c2b";
+        public string expFill = "#57d3ff";
+        public string bossFill = "#ff4d4d";
+        public string barBack = "#11131fcc";
+        public string heart = "#ff5a6e";
+        public string aimLine = "#ffffffb0";
+    }
+
+    public sealed class Countdown
+    {
+        /// <summary>Seconds the countdown runs.</summary>
+        public float timeCountDown;
+    }
+
+    public sealed class Coins
+    {
+        /// <summary>Flight speed towards the counter, world units per second, drawn per coin.</summary>
+        public float minSpeed = 24f;
+        public float maxSpeed = 32f;
+        public float radius = 0.32f;
+        public float mass = 1f;
+    }
+
+    public sealed class FloatingTexts
+    {
+        public float timeTween = 0.35f;
+        public string headshotColor = "#ff4438";
+        public float headshotSize = 58f;
+        public float damageSize = 46f;
+        /// <summary>A damage number is thrown by its spawner's push and falls back in interface pixels.</summary>
+        public float damageMass = 0.0025f;
+        /// <summary>Reference pixels per second squared.</summary>
+        public float damageGravity = 600f;
+    }
+
+    public sealed class Boss
+    {
+        /// <summary>Seconds the boss's bar takes to fill while it enters.</summary>
+        public float fillSeconds = 1.4f;
+        public string sound = "fireGrowBig";
+        public float[] barSize = [640, 32];
+    }
+
+    public sealed class Fireworks
+    {
+        public float maxTimeSpawn = 0.9f;
+        public string sound = "arrowExplosion";
+    }
+
+    public static Vector2 V(float[] xy) => new(xy[0], xy[1]);
+
+    public static Color C(string hex) => Color.FromHex(hex);
+
+    /// <summary>Loads and checks the file; a broken file stops the start with its name and the fault.</summary>
+    public static HudLayout Load(GameContent content)
+    {
+        var data = content.Load<HudLayout>(File);
+        var fault = data.FirstFault();
+        if (fault != null) throw new InvalidDataException($"The HUD data {content.PathOf(File)} is invalid: {fault}");
+        return data;
+    }
+
+    private string? FirstFault()
+    {
+        if (!(revive.timeCountDown > 3f)) return "revive.timeCountDown must be above 3 s, when the decline control shows.";
+        if (!(resume.timeCountDown > 0f)) return "resume.timeCountDown is not positive.";
+        if (!(coins.minSpeed > 0f && coins.minSpeed <= coins.maxSpeed)) return "coins need 0 < minSpeed ≤ maxSpeed.";
+        if (!(floatingTexts.timeTween > 0f)) return "floatingTexts.timeTween is not positive.";
+        if (!(fireworks.maxTimeSpawn > 0f)) return "fireworks.maxTimeSpawn is not positive.";
+        foreach (var (name, xy) in new[]
+                 {
+                     ("pauseButton", pauseButton), ("goldCounter", goldCounter), ("diamondCounter", diamondCounter),
+                     ("expBarSize", expBarSize), ("boss.barSize", boss.barSize),
+                 })
+            if (xy.Length != 2) return $"{name} needs two numbers.";
+        foreach (var f in typeof(Palette).GetFields())
+            if (f.GetValue(palette) is string hex && !HexColour().IsMatch(hex)) return $"palette.{f.Name} \"{hex}\" is not #rrggbb or #rrggbbaa.";
+        if (!HexColour().IsMatch(floatingTexts.headshotColor)) return "floatingTexts.headshotColor is not a colour.";
+        return null;
+    }
+
+    [GeneratedRegex("^#[0-9a-fA-F]{6}([0-9a-fA-F]{2})?$")]
+    private static partial Regex HexColour();
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Fletchwood.Core;
+using Fletchwood.Match;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.UI;
+using Fletchwood.Services;
+using Tolvane.Bridge;
+
+namespace Fletchwood.UI;
+
+/// <summary>
+/// The one revive offer of a match: a countdown to the loss that a watched video turns into a
+/// revive. It lives on the revive panel, so hiding the panel ends the countdown.
+/// </summary>
+public sealed class ReviveController : Component
+{
+    /// <summary>From this second on the player may decline instead of waiting.</summary>
+    public const float DeclineShownAfter = 3f;
+    public const int AdsSkin = 5;
+    public const int AdsForSkin = 5;
+
+    public static ReviveController? instance;
+
+    public GameObject? revivePanel;
+    public GameObject? noThankBtn;
+    public UILabel? time;
+    public UIImage? progress;
+    /// <summary>The cross-promotion icon's holder; cross-promotion arrives later, so it stays hidden.</summary>
+    public GameObject? crossPromotionHolder;
+    public bool isCountDown;
+    public float timeCountDown = 5f;
+    public float curTime;
+    public Coroutine? continueCor;
+
+    private static readonly WaitForSeconds ContinueDelay = new(0.5f);
+
+    protected override void Awake()
+    {
+        if (instance != null) return;
+        instance = this;
+        world.OnDispose(() => { if (instance == this) instance = null; });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void OnStart()
+    {
+        noThankBtn?.SetActive(false);
+        revivePanel?.SetActive(true);
+        if (progress != null) progress.fillAmount = 1f;
+        isCountDown = true;
+        curTime = 0f;
+        ShowRemaining();
+        crossPromotionHolder?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!isCountDown) return;
+        curTime += Time.deltaTime;
+        if (curTime > timeCountDown)
+        {
+            isCountDown = false;
+            Lose();
+            return;
+        }
+        if (curTime >= DeclineShownAfter) noThankBtn?.SetActive(true);
+        ShowRemaining();
+    }
+
+    private void ShowRemaining()
+    {
+        if (progress != null) progress.fillAmount = (timeCountDown - curTime) / timeCountDown;
+        if (time != null) time.text = ((int)MathF.Ceiling(timeCountDown - curTime)).ToString();
+    }
+
+    /// <summary>Asks for the video; the countdown waits until the video closes without a reward.</summary>
+    public void PressedReviveBtn()
+    {
+        bool asked = BridgeController.instance?.ShowRewardedAd(new Event(OnRewarded), new Event(OnClosed)) ?? false;
+        isCountDown = !asked;
+    }
+
+    public void PressedNoThanksBtn()
+    {
+        isCountDown = false;
+        Lose();
+    }
+
+    private void OnClosed() => isCountDown = true;
+
+    private void OnRewarded()
+    {
+        StopCoroutine(continueCor);
+        continueCor = isActiveAndEnabled ? StartCoroutine(Continue()) : null;
+    }
+
+    private IEnumerator Continue()
+    {
+        yield return ContinueDelay;
+        continueCor = null;
+        PlayerPrefs.SetInt(GamePlayVariable.countWatchAds, PlayerPrefs.GetInt(GamePlayVariable.countWatchAds) + 1);
+        int watched = PlayerPrefs.GetInt(GamePlayVariable.amountWatchAds) + 1;
+        PlayerPrefs.SetInt(GamePlayVariable.amountWatchAds, watched);
+        var manager = Manager.instance;
+        if (watched == AdsForSkin && GameController.instance is { } gc)
+        {
+            gc.skinUnLock.Add(AdsSkin);
+            PlayerPrefs.SetIntArray(GamePlayVariable.skinUnlocked, gc.skinUnLock);
+            if (manager != null) manager.isSkinAdsUnlockedThisMatch = true;
+        }
+        manager?.SpawnStickManPlayer(true);
+        revivePanel?.SetActive(false);
+    }
+
+    private void Lose()
+    {
+        UIManager.instance?.OnLoseGame();
+        Manager.instance?.OnLoseGame();
+        revivePanel?.SetActive(false);
+    }
+}

@@ -1,0 +1,133 @@
+using Fletchwood.Core;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.UI;
+
+namespace Fletchwood.Tests.UI;
+
+public class ReviveTests
+{
+    /// <summary>A match whose hero has just fallen for the first time: the offer is open.</summary>
+    private static ReviveController Offer(HudRig rig)
+    {
+        rig.StartMatch();
+        rig.manager.calls.Clear();
+        var revive = ReviveController.instance!;
+        revive.OnStart();
+        return revive;
+    }
+
+    private static bool DeclineShown(ReviveController r) => r.noThankBtn!.activeSelf;
+
+    /// <summary>Every loss adds one to the matches played; nothing else in a revive does.</summary>
+    // The director and the end screen each count a finished match.
+    private static int Losses(HudRig rig) => rig.Pref(GamePlayVariable.playGameNTime) / 2;
+
+    [Fact]
+    public void The_countdown_shows_the_time_left_and_the_decline_from_three_seconds()
+    {
+        using var rig = new HudRig();
+        var revive = Offer(rig);
+        float t = revive.timeCountDown;
+        Assert.Equal(rig.layout.revive.timeCountDown, t);
+        Assert.True(rig.ui.revivePanel!.activeSelf);
+        Assert.False(DeclineShown(revive));
+        Assert.Equal(1f, revive.progress!.fillAmount);
+        Assert.Equal(((int)MathF.Ceiling(t)).ToString(), revive.time!.text);
+
+        foreach (float at in new[] { 0.5f, 2.9f, 3.05f, t - 0.6f, t - 0.05f })
+        {
+            rig.Run(at - revive.curTime);
+            float left = t - revive.curTime;
+            Assert.Equal(revive.curTime >= 3f, DeclineShown(revive));
+            Assert.Equal(left / t, revive.progress.fillAmount, 4);
+            Assert.Equal(((int)MathF.Ceiling(left)).ToString(), revive.time.text);
+            Assert.Equal(0, Losses(rig));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_out_or_declining_loses_the_match_once(bool decline)
+    {
+        using var rig = new HudRig();
+        var revive = Offer(rig);
+
+        if (decline)
+        {
+            rig.Run(3.1f);
+            Assert.True(rig.Button(rig.ui.revivePanel!, "NoThanks").Press());
+        }
+        else
+        {
+            rig.Run(revive.timeCountDown - 0.05f);
+            Assert.Equal(0, Losses(rig));
+            rig.Run(0.1f);
+        }
+
+        Assert.Equal(1, Losses(rig));
+        Assert.Equal(StateGame.EndGame, rig.gc.stateGame);
+        Assert.False(rig.ui.revivePanel!.activeSelf);
+        rig.Run(3f);
+        Assert.Equal(1, Losses(rig));
+        Assert.Empty(rig.manager.calls);
+    }
+
+    [Fact]
+    public void A_video_closed_early_lets_the_countdown_go_on_where_it_stopped()
+    {
+        using var rig = new HudRig();
+        rig.ads.video.FinishLoad();
+        var revive = Offer(rig);
+        rig.Run(1f);
+
+        Assert.True(rig.Button(rig.ui.revivePanel!, "ReviveButton").Press());
+        float stoppedAt = revive.curTime;
+        rig.Run(revive.timeCountDown + 1f);
+        Assert.Equal(stoppedAt, revive.curTime);
+        Assert.Equal(0, Losses(rig));
+
+        rig.ads.video.Close();
+        rig.Run(revive.timeCountDown - stoppedAt - 0.1f);
+        Assert.Equal(0, Losses(rig));
+        rig.Run(0.2f);
+        Assert.Equal(1, Losses(rig));
+        Assert.Empty(rig.manager.calls);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void A_watched_video_revives_the_hero_half_a_second_later(int watchedBefore, bool unlocksSkin)
+    {
+        using var rig = new HudRig();
+        rig.world.Prefs.SetInt(GamePlayVariable.amountWatchAds, watchedBefore);
+        rig.world.Prefs.SetInt(GamePlayVariable.countWatchAds, 1);
+        rig.ads.video.FinishLoad();
+        var revive = Offer(rig);
+        rig.Run(2f);
+
+        Assert.True(rig.Button(rig.ui.revivePanel!, "ReviveButton").Press());
+        rig.ads.video.Reward();
+        rig.ads.video.Close();
+        rig.Run(0.45f);
+        Assert.Empty(rig.manager.calls);
+        Assert.Equal(watchedBefore, rig.Pref(GamePlayVariable.amountWatchAds));
+        Assert.True(rig.ui.revivePanel!.activeSelf);
+
+        rig.Run(0.1f);
+        Assert.Equal(["player(True)"], rig.manager.calls);
+        Assert.Equal(2, rig.Pref(GamePlayVariable.countWatchAds));
+        Assert.Equal(watchedBefore + 1, rig.Pref(GamePlayVariable.amountWatchAds));
+        Assert.Equal(unlocksSkin, rig.gc.skinUnLock.Contains(ReviveController.AdsSkin));
+        Assert.Equal(unlocksSkin, rig.world.Prefs.GetIntArray(GamePlayVariable.skinUnlocked).Contains(ReviveController.AdsSkin));
+        Assert.Equal(unlocksSkin, rig.manager.isSkinAdsUnlockedThisMatch);
+        Assert.False(rig.ui.revivePanel.activeSelf);
+
+        // The revived match goes on: no loss comes after the countdown would have run out.
+        rig.Run(revive.timeCountDown);
+        Assert.Equal(0, Losses(rig));
+        Assert.Equal(["player(True)"], rig.manager.calls);
+    }
+}
