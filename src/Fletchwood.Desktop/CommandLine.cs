@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Print the difficulty of these levels as CSV and exit (a designer's view).</summary>
     public (int From, int To)? Levels { get; init; }
+    /// <summary>Start a match at this level instead of opening the menu.</summary>
+    public int? Level { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -59,6 +61,7 @@ public static class CommandLine
         Flag.With("--frames", "N", $"stop after N frames (headless default {DesktopOptions.DefaultHeadlessFrames})", (o, v) => o with { Frames = Positive("--frames", v) }),
         Flag.With("--seed", "S", "seed the random source so a run replays exactly", (o, v) => o with { Seed = Integer("--seed", v) }),
         Flag.With("--screenshot", "PATH", "with --frames N: save frame N as a PNG and exit", (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v) }),
+        Flag.With("--level", "N", "skip the menu and start a match at level N", (o, v) => o with { Level = Positive("--level", v) }),
         Flag.With("--levels", "FROM-TO", "print the difficulty of levels FROM to TO as CSV and exit", (o, v) => o with { Levels = ParseRange("--levels", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];

@@ -30,7 +30,7 @@ public static class GameSession
             world.Services.Set(audio);
             SettingsLoader.Install(world, folders);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
-            GameBoot.Install(world, new BootOptions());
+            GameBoot.Install(world, new BootOptions { StartLevel = options.Level });
             return world;
         }
         catch

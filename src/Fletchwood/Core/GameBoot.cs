@@ -8,6 +8,8 @@ public sealed class BootOptions
 {
     /// <summary>Folder with the JSON content files (skins, texts, scene values).</summary>
     public string ContentFolder { get; init; } = GameContent.LocateFolder();
+    /// <summary>Skip the menu and start a match at this level as soon as the game scene is up.</summary>
+    public int? StartLevel { get; init; }
 }
 
 /// <summary>Registers the game's three scenes with a world and starts the splash scene.</summary>
@@ -22,7 +24,7 @@ public static class GameBoot
         var theme = content.Load<Theme>("theme.json");
         world.Scenes.Register(SplashScene, "Splash", s => SplashSceneBuilder.Build(s, theme));
         world.Scenes.Register(LoadingScene, "Loading", s => LoadingSceneBuilder.Build(s, theme));
-        world.Scenes.Register(GameScene, "Game", s => GameSceneBuilder.Build(s, content, theme));
+        world.Scenes.Register(GameScene, "Game", s => GameSceneBuilder.Build(s, content, theme, options.StartLevel));
         world.Scenes.LoadScene(SplashScene);
     }
 }

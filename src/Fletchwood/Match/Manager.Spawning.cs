@@ -46,7 +46,7 @@ public partial class Manager
         Dress(fighter, skin);
         fighter.OnStart();
 
-        bool tutorialDone = gc.isPlayTutorial != 0;
+        bool tutorialDone = IsTutorialFinished(gc);
         if (curDirOfPlayer == DirectionFire.Right)
         {
             if (tutorialDone) root.transform.position = new Vector3(x, y, 0);
@@ -77,7 +77,7 @@ public partial class Manager
         int slot = Rng.Range(0, SlotCount);
         var creep = FighterOf<CreepController>(root);
         // The tutorial stages its creep where the template stands.
-        if (gc.isPlayTutorial != 0)
+        if (IsTutorialFinished(gc))
         {
             if (Screen.width / Screen.height < 2) maxXSpawn = NarrowScreenMaxXSpawn;
             float x = Rng.Range(minXSpawn, maxXSpawn);
@@ -317,4 +317,10 @@ public partial class Manager
 
     /// <summary>The platform moves with its fighter from now on.</summary>
     private static void StandOnPlatform(StickManController fighter) => fighter.platform?.SetParent(fighter.transform, true);
+
+    /// <summary>
+    /// Whether matches are ordinary ones. There is no tutorial match yet, so every match is played
+    /// as after the tutorial, without marking the tutorial as done in the store.
+    /// </summary>
+    public static bool IsTutorialFinished(GameController gc) => true;
 }

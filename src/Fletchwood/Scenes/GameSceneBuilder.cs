@@ -20,7 +20,7 @@ namespace Fletchwood.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme)
+    public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme, int? startLevel = null)
     {
         var arena = ArenaData.Load(content);
         var gc = new GameObject("GameController").AddComponent<GameController>();
@@ -70,6 +70,7 @@ public static class GameSceneBuilder
         manager.fighterFactory = factory;
         MatchTemplates.Install(manager, factory, content, hud);
         new GameObject("MatchFlow").AddComponent<MatchFlow>();
+        if (startLevel is int level) new GameObject("DirectStart").AddComponent<DirectStart>().level = level;
         yield return 1f;
     }
 }

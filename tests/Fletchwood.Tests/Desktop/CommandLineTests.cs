@@ -20,6 +20,7 @@ public sealed class CommandLineTests
         { ["--screenshot", "/tmp/s.png", "--frames", "240"], Defaults with { ScreenshotPath = "/tmp/s.png", Frames = 240 } },
         { ["--frames", "5", "--frames", "9"], Defaults with { Frames = 9 } },
         { ["--levels", "1-150"], Defaults with { Levels = (1, 150) } },
+        { ["--level", "60"], Defaults with { Level = 60 } },
         { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
         { ["--help"], Defaults with { ShowHelp = true } },
         { ["-h"], Defaults with { ShowHelp = true } },
@@ -82,17 +83,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--level=3", "3")]
-    [InlineData("--level", null)]
-    [InlineData("--level --headless", null)]
+    [InlineData("--skill=3", "3")]
+    [InlineData("--skill", null)]
+    [InlineData("--skill --headless", null)]
     public void A_flag_with_an_optional_value_takes_it_only_after_an_equals_sign(string line, string? expected)
     {
         string? seen = "unset";
-        var flags = CommandLine.Flags.Append(Flag.Optional("--level", "N", "test", (o, v) => { seen = v; return o; })).ToList();
+        var flags = CommandLine.Flags.Append(Flag.Optional("--skill", "N", "test", (o, v) => { seen = v; return o; })).ToList();
         CommandLine.Parse(Split(line), flags);
         Assert.Equal(expected, seen);
-        Assert.Contains("--level[=N]", CommandLine.Usage(flags));
-        Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--level", "3"], flags));
+        Assert.Contains("--skill[=N]", CommandLine.Usage(flags));
+        Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--skill", "3"], flags));
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -1,0 +1,25 @@
+using Fletchwood.Core;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.UI;
+
+namespace Fletchwood.Match;
+
+/// <summary>
+/// Starts a match at a chosen level straight from the command line, as the play control would.
+/// Built last in the scene, so it starts after the game state has loaded the player's progress.
+/// </summary>
+public sealed class DirectStart : Component
+{
+    public int level = 1;
+
+    protected override void Start()
+    {
+        var gc = GameController.instance;
+        if (gc == null || UIManager.instance == null) return;
+        gc.level = Math.Max(1, level);
+        PlayerPrefs.SetInt(GamePlayVariable.level, gc.level);
+        UIManager.instance.OnStartGame();
+        GameObject.Destroy(gameObject);
+    }
+}
