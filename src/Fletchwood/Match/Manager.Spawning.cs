@@ -319,8 +319,8 @@ public partial class Manager
     private static void StandOnPlatform(StickManController fighter) => fighter.platform?.SetParent(fighter.transform, true);
 
     /// <summary>
-    /// Whether matches are ordinary ones. There is no tutorial match yet, so every match is played
-    /// as after the tutorial, without marking the tutorial as done in the store.
+    /// Whether this match is an ordinary one. Without a tutorial match in the scene every match is
+    /// played as after the tutorial, and the store's tutorial mark is left as it is.
     /// </summary>
-    public static bool IsTutorialFinished(GameController gc) => true;
+    public bool IsTutorialFinished(GameController gc) => !hasTutorial || gc.isPlayTutorial != 0;
 }

@@ -65,6 +65,8 @@ public partial class Manager : Component
     public int countEnemyTutorial;
     public bool isSpawnHintTutorial;
     public int isEnemyAutoFire;
+    /// <summary>The scene has a tutorial match to play while the tutorial is not finished.</summary>
+    public bool hasTutorial;
 
     protected override void Awake()
     {

@@ -135,6 +135,7 @@ public sealed class LiveArena : IDisposable
 
         manager = new GameObject("Manager").AddComponent<Manager>();
         manager.ApplyArena(data);
+        manager.hasTutorial = !tutorialDone;
         manager.characterTF = new GameObject("Characters").transform;
         manager.poolTF = new GameObject("Pool").transform;
         manager.hintFire = factory.hintFire;
