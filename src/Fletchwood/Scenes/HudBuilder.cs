@@ -262,13 +262,10 @@ public static class HudBuilder
 
         var revive = k.Button(panel.transform, "ReviveButton", new Vector2(0, -160), new Vector2(440, 110), k.C(p => p.accept),
             controller.PressedReviveBtn);
-        var icon = k.Icon(revive.transform, "Video", new Vector2(-125, 0), IconKind.Video, 46, Color.white, k.C(p => p.accept));
+        // No advertisement-ready gate here: a press with no video loaded halts the countdown and
+        // leaves the decline control as the way on, which must stay reachable.
+        k.Icon(revive.transform, "Video", new Vector2(-125, 0), IconKind.Video, 46, Color.white, k.C(p => p.accept));
         k.Text(revive.transform, "Label", new Vector2(35, 0), "Revive", 54, Color.white);
-        var loading = k.Text(revive.transform, "Load", new Vector2(-125, 0), "...", 46, Color.white);
-        var ad = revive.gameObject.AddComponent<AdButton>();
-        ad.Button = revive;
-        ad.Icon = icon.gameObject;
-        ad.Load = loading.gameObject;
 
         var decline = k.Button(panel.transform, "NoThanks", new Vector2(0, -255), new Vector2(300, 64), Color.clear, controller.PressedNoThanksBtn);
         k.Text(decline.transform, "Label", Vector2.Zero, "No thanks", 40, k.C(p => p.mutedText));
