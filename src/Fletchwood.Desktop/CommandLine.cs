@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fletchwood.Match;
 
 namespace Fletchwood.Desktop;
 
@@ -23,6 +24,8 @@ public sealed record DesktopOptions
     public (int From, int To)? Levels { get; init; }
     /// <summary>Start a match at this level instead of opening the menu.</summary>
     public int? Level { get; init; }
+    /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
+    public float? Autoplay { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -63,6 +66,8 @@ public static class CommandLine
         Flag.With("--screenshot", "PATH", "with --frames N: save frame N as a PNG and exit", (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v) }),
         Flag.With("--level", "N", "skip the menu and start a match at level N", (o, v) => o with { Level = Positive("--level", v) }),
         Flag.With("--levels", "FROM-TO", "print the difficulty of levels FROM to TO as CSV and exit", (o, v) => o with { Levels = ParseRange("--levels", v) }),
+        Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
+            (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -124,6 +129,11 @@ public static class CommandLine
         int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
             ? n
             : throw new CommandLineException($"{flag} expects a whole number, got '{v}'");
+
+    private static float Fraction(string flag, string v) =>
+        float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f is >= 0f and <= 1f
+            ? f
+            : throw new CommandLineException($"{flag} expects a number from 0 to 1, got '{v}'");
 
     private static int Positive(string flag, string v)
     {

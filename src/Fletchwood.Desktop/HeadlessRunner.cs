@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fletchwood.Core;
 using Fletchwood.Desktop.Window;
+using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 
@@ -16,20 +17,26 @@ public static class HeadlessRunner
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         using var world = GameSession.Start(options, folders, log, options.Width, options.Height,
             realtime: null, DesktopAudio.Silent());
+        var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1) : null;
         int frames = 0;
         while (frames < limit && !shutdown.Requested)
         {
+            player?.Feed();
             world.Frame(FrameTime);
             frames++;
         }
         if (shutdown.Requested) log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
-        Console.Out.WriteLine(Summary(world, frames));
+        Console.Out.WriteLine(Summary(world, frames, player));
         Console.Out.Flush();
         return shutdown.Requested ? shutdown.ExitCode : 0;
     }
 
     /// <summary>The one line scripts read: how far the run got and what it left in the store.</summary>
-    public static string Summary(World world, int frames) => string.Create(CultureInfo.InvariantCulture,
-        $"fletchwood: frames={frames} scene={world.Scenes.ActiveScene.buildIndex} time={world.Time.time:0.00} "
-        + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)}");
+    public static string Summary(World world, int frames, AutoPlayer? player = null)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"fletchwood: frames={frames} scene={world.Scenes.ActiveScene.buildIndex} time={world.Time.time:0.00} "
+            + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)}");
+        return player is null ? line : line + $" wins={player.wins} losses={player.losses} shots={player.shots}";
+    }
 }

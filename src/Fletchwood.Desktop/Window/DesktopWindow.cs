@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 using Raylib_cs;
@@ -88,12 +89,13 @@ public static class DesktopWindow
 
         public int Run(World world, ShutdownSignal shutdown)
         {
+            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount) : null;
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !shutdown.Requested && (options.Frames is not { } limit || frames < limit))
             {
                 ApplyWindowChanges(world);
                 ApplyFrameRate(world);
-                FeedInput(world);
+                FeedInput(world, player);
                 frames++;
                 if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
@@ -133,11 +135,16 @@ public static class DesktopWindow
             Raylib.SetTargetFPS(Math.Max(0, target)); // -1 asks for no cap: vsync paces the frames
         }
 
-        private static void FeedInput(World world)
+        private static void FeedInput(World world, AutoPlayer? player)
         {
-            // raylib counts from the top left; the game from the bottom left, y up.
-            var m = Raylib.GetMousePosition();
-            world.Input.FeedPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+            // The built-in player holds the pointer in place of the mouse.
+            if (player != null) player.Feed();
+            else
+            {
+                // raylib counts from the top left; the game from the bottom left, y up.
+                var m = Raylib.GetMousePosition();
+                world.Input.FeedPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+            }
             KeyMap.Feed(world.Input);
         }
     }

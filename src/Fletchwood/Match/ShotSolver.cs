@@ -46,7 +46,12 @@ public static class ShotSolver
     /// Never reaching x counts as far below.
     /// </summary>
     public static float HeightAt(BowController bow, DirectionFire direction, Vector3 from, float x, float elevation,
-        float force, float gravity, float dt, float tipLength)
+        float force, float gravity, float dt, float tipLength) =>
+        Crossing(bow, direction, from, x, elevation, force, gravity, dt, tipLength).height;
+
+    /// <summary>Where the arrow's point crosses <paramref name="x"/> and after how many seconds of flight.</summary>
+    public static (float height, float seconds) Crossing(BowController bow, DirectionFire direction, Vector3 from, float x,
+        float elevation, float force, float gravity, float dt, float tipLength)
     {
         var diff = DragFor(direction, elevation, force);
         var v = bow.LaunchVelocity(bow.AimAngle(diff), bow.Force(diff));
@@ -57,10 +62,13 @@ public static class ShotSolver
             var a = p + tip;
             var b = p + v * dt + tip;
             if ((a.X - x) * (b.X - x) <= 0f && a.X != b.X)
-                return a.Y + (b.Y - a.Y) * (x - a.X) / (b.X - a.X);
+            {
+                float f = (x - a.X) / (b.X - a.X);
+                return (a.Y + (b.Y - a.Y) * f, (i + f) * dt);
+            }
             p += v * dt;
             v.Y -= gravity * dt;
         }
-        return float.NegativeInfinity;
+        return (float.NegativeInfinity, MaxSteps * dt);
     }
 }

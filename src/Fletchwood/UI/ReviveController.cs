@@ -81,8 +81,12 @@ public sealed class ReviveController : Component
     /// <summary>Asks for the video; the countdown waits until the video closes without a reward.</summary>
     public void PressedReviveBtn()
     {
+        bool videoReady = AdsClient.Instance?.IsReady() == true;
         bool asked = BridgeController.instance?.ShowRewardedAd(new Event(OnRewarded), new Event(OnClosed)) ?? false;
         isCountDown = !asked;
+        // With no video to show no callback will ever come and the countdown stays halted, so the
+        // decline control must be there at once: otherwise a press in the first seconds traps the player.
+        if (asked && !videoReady) noThankBtn?.SetActive(true);
     }
 
     public void PressedNoThanksBtn()

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Fletchwood.Desktop;
 
 namespace Fletchwood.Tests.Desktop;
@@ -21,6 +22,9 @@ public sealed class CommandLineTests
         { ["--frames", "5", "--frames", "9"], Defaults with { Frames = 9 } },
         { ["--levels", "1-150"], Defaults with { Levels = (1, 150) } },
         { ["--level", "60"], Defaults with { Level = 60 } },
+        { ["--headless", "--autoplay"], Defaults with { Headless = true, Autoplay = 0.8f } },
+        { ["--autoplay=0.35"], Defaults with { Autoplay = 0.35f } },
+        { ["--autoplay=0", "--autoplay=1"], Defaults with { Autoplay = 1f } },
         { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
         { ["--help"], Defaults with { ShowHelp = true } },
         { ["-h"], Defaults with { ShowHelp = true } },
@@ -54,6 +58,11 @@ public sealed class CommandLineTests
     [InlineData("--levels 0-3", "--levels expects FROM-TO")]
     [InlineData("--levels 3", "--levels expects FROM-TO")]
     [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
+    [InlineData("--autoplay 0.5", "unexpected argument '0.5'")]
+    [InlineData("--autoplay=1.5", "--autoplay expects a number from 0 to 1")]
+    [InlineData("--autoplay=-0.1", "--autoplay expects a number from 0 to 1")]
+    [InlineData("--autoplay=0,5", "--autoplay expects a number from 0 to 1")]
+    [InlineData("--autoplay=", "--autoplay expects a number from 0 to 1")]
     [InlineData("--screenshot /tmp/s.png", "--screenshot needs --frames")]
     [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]
     public void Bad_arguments_exit_with_2_and_say_what_is_wrong(string line, string message)
@@ -94,6 +103,28 @@ public sealed class CommandLineTests
         Assert.Equal(expected, seen);
         Assert.Contains("--skill[=N]", CommandLine.Usage(flags));
         Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--skill", "3"], flags));
+    }
+
+    [Fact]
+    public void A_headless_autoplay_run_plays_through_the_flag_and_reports_its_results()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fletchwood-autoplay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output, error) = Capture(() => Program.Main(
+                ["--headless", "--autoplay", "--level", "1", "--frames", "4000", "--seed", "2", "--data-dir", folder]));
+            Assert.True(code == 0, error);
+            var m = Regex.Match(output, @" level=(\d+) gold=\d+ wins=(\d+) losses=(\d+) shots=(\d+)\s*\z");
+            Assert.True(m.Success, output);
+            int level = int.Parse(m.Groups[1].Value), wins = int.Parse(m.Groups[2].Value), losses = int.Parse(m.Groups[3].Value);
+            Assert.True(wins >= 1, output);
+            Assert.Equal(1 + wins, level);
+            Assert.True(int.Parse(m.Groups[4].Value) > wins + losses, output);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -95,6 +95,22 @@ public class ReviveTests
         Assert.Empty(rig.manager.calls);
     }
 
+    [Fact]
+    public void Pressing_revive_with_no_video_loaded_halts_the_countdown_and_offers_the_decline_at_once()
+    {
+        using var rig = new HudRig();
+        var revive = Offer(rig);
+        rig.Run(1f);
+
+        Assert.True(rig.Button(rig.ui.revivePanel!, "ReviveButton").Press());
+        rig.Run(revive.timeCountDown + 1f);
+        Assert.Equal(0, Losses(rig));
+        Assert.True(DeclineShown(revive));
+        Assert.True(rig.Button(rig.ui.revivePanel!, "NoThanks").Press());
+        rig.Frames(1);
+        Assert.Equal(1, Losses(rig));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(4, true)]

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Fletchwood.Archery;
+using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Physics;
+using Fletchwood.Platform.Rendering;
+using Fletchwood.Platform.Services;
+using Fletchwood.Platform.UI;
+using Fletchwood.Services;
+using Fletchwood.UI;
+
+namespace Fletchwood.Match;
+
+/// <summary>
+/// The built-in player: called once a frame before the world's frame, it decides where the pointer
+/// is and whether it is held, and feeds that through the same path as the mouse. It clicks through
+/// the menu, the revive offer and advertisements, and shoots the nearest enemy's head with a drag,
+/// missing more the lower its skill. Its own random source leaves the game's replay untouched.
+/// </summary>
+public sealed class AutoPlayer
+{
+    public const float DefaultSkill = 0.8f;
+    /// <summary>Angular error (degrees, one standard deviation) of a player of skill 0.</summary>
+    public const float MaxErrorDegrees = 4f;
+
+    private const int MinDragFrames = 8, MaxDragFrames = 14;
+    private const int HoldFrames = 2;
+    private const float SlowReaction = 0.55f, FastReaction = 0.15f;
+    private const float MinRest = 0.15f, MaxRest = 0.45f;
+
+    private readonly World world;
+    private readonly Rand rand;
+
+    private Vector2 pointer;
+    private UIButton? pressedButton;
+    private Drag? drag;
+    private float rest;
+    private object? situation;
+    private float situationAge, situationReaction;
+    private int? matchLevel;
+
+    public AutoPlayer(World world, float skill = DefaultSkill, int seed = 1)
+    {
+        this.world = world;
+        this.skill = Math.Clamp(skill, 0f, 1f);
+        rand = new Rand(seed);
+        pointer = new Vector2(world.Screen.width * 0.5f, world.Screen.height * 0.5f);
+    }
+
+    public float skill { get; }
+    public int wins { get; private set; }
+    public int losses { get; private set; }
+    /// <summary>Shots released with an arrow on the string.</summary>
+    public int shots { get; private set; }
+
+    private sealed class Drag
+    {
+        public required PlayerController hero;
+        public required Vector2 start;
+        public required float error;
+        public required int frames;
+        public int frame;
+        public Vector2 end;
+    }
+
+    /// <summary>One frame of play: call before <see cref="World.Frame"/>.</summary>
+    public void Feed()
+    {
+        float dt = world.Time.unscaledDeltaTime;
+        rest -= dt;
+        situationAge += dt;
+        CountResults();
+
+        if (pressedButton != null)
+        {
+            // The second frame of a click: lift over the same button.
+            var at = ScreenPointOf(pressedButton);
+            pressedButton = null;
+            Release(at);
+            return;
+        }
+
+        var ads = world.Services.Get<IAdNetwork>() as OverlayAdNetwork;
+        if (ads is { IsShowing: true })
+        {
+            if (drag != null) Abandon();
+            // A video closed early forfeits its reward: it is watched to the end.
+            if (ads.IsShowingRewardedVideo && !ads.IsVideoFinished) Hover();
+            else ClickWhenNoticed(ads.CloseButton);
+            return;
+        }
+
+        if (drag != null)
+        {
+            ContinueDrag(drag);
+            return;
+        }
+        if (rest > 0f)
+        {
+            Hover();
+            return;
+        }
+
+        var ui = UIManager.instance;
+        if (ui?.revivePanel is { activeInHierarchy: true } revive)
+        {
+            var accept = Button(revive, "ReviveButton");
+            // Asking for a video that has not loaded would only stop the countdown.
+            if (accept is { isActiveAndEnabled: true, interactable: true } && AdsClient.Instance?.IsReady() == true)
+                ClickWhenNoticed(accept);
+            else ClickWhenNoticed(Button(revive, "NoThanks"));
+            return;
+        }
+        if (ui?.mainPanel is { activeInHierarchy: true } menu)
+        {
+            ClickWhenNoticed(Button(menu, "PlayButton"));
+            return;
+        }
+        if (ReadyHero() is { } hero && Nearest(hero) != null)
+        {
+            if (Noticed(hero.bow!.currentArrow, Reaction())) BeginDrag(hero);
+            else Hover();
+            return;
+        }
+        situation = null;
+        Hover();
+    }
+
+    // ---- Results ----
+
+    private void CountResults()
+    {
+        var gc = GameController.instance;
+        if (gc == null) return;
+        if (gc.stateGame == StateGame.RunningGame && matchLevel == null) matchLevel = gc.level;
+        if (gc.stateGame != StateGame.EndGame || matchLevel is not { } played) return;
+        if (gc.level > played) wins++;
+        else losses++;
+        matchLevel = null;
+    }
+
+    // ---- Pointer ----
+
+    private void Hover() => world.Input.FeedPointer(pointer, false);
+
+    private void Press(Vector2 at)
+    {
+        pointer = at;
+        world.Input.FeedPointer(at, true);
+    }
+
+    private void Release(Vector2 at)
+    {
+        pointer = at;
+        world.Input.FeedPointer(at, false);
+        rest = rand.Range(MinRest, MaxRest);
+        situation = null;
+    }
+
+    // ---- Interface ----
+
+    private static UIButton? Button(GameObject panel, string name) =>
+        panel.transform.FindDeep(name)?.gameObject.GetComponent<UIButton>();
+
+    /// <summary>Presses a button on screen once it has been seen for a moment; the release follows next frame.</summary>
+    private void ClickWhenNoticed(UIButton? button)
+    {
+        if (button is not { isActiveAndEnabled: true } || !Noticed(button, Reaction()))
+        {
+            Hover();
+            return;
+        }
+        pressedButton = button;
+        Press(ScreenPointOf(button));
+    }
+
+    private Vector2 ScreenPointOf(UIButton button)
+    {
+        var p = button.transform.position;
+        return UIScreen.ReferenceToScreen(world, new Vector2(p.X, p.Y));
+    }
+
+    // A person takes a moment to see what changed before acting on it.
+    private bool Noticed(object? what, float reaction)
+    {
+        if (!ReferenceEquals(what, situation))
+        {
+            situation = what;
+            situationAge = 0f;
+            situationReaction = reaction;
+        }
+        return situationAge >= situationReaction;
+    }
+
+    private float Reaction() => (SlowReaction + (FastReaction - SlowReaction) * skill) * rand.Range(0.8f, 1.3f);
+
+    // ---- Shooting ----
+
+    private static PlayerController? ReadyHero()
+    {
+        var manager = Manager.instance;
+        var hero = manager?.player;
+        if (GameController.instance is not { stateGame: StateGame.RunningGame } || manager is not { isPause: false }) return null;
+        if (hero is not { isDestroyed: false, isDie: false, canFire: true, isFreeze: false }) return null;
+        return hero.bow is { currentArrow: not null, isInitial: true } ? hero : null;
+    }
+
+    /// <summary>The nearest enemy that can be hit now: alive, landed and not behind a raised shield.</summary>
+    private static EnemyController? Nearest(PlayerController hero)
+    {
+        var characters = Manager.instance?.characterTF;
+        if (characters == null) return null;
+        EnemyController? best = null;
+        float bestDistance = float.MaxValue;
+        var from = hero.transform.position;
+        foreach (var root in characters.Children)
+        {
+            if (root.gameObject.isDestroyed || root.childCount == 0) continue;
+            if (root.GetChild(0).gameObject.GetComponent<EnemyController>() is not { isDestroyed: false, isDie: false } enemy) continue;
+            if (enemy is BossController { isJump: true } || enemy.isShield || Head(enemy) == null) continue;
+            float d = Vector3.DistanceSquared(enemy.transform.position, from);
+            if (d < bestDistance) (best, bestDistance) = (enemy, d);
+        }
+        return best;
+    }
+
+    private static Vector2? Head(EnemyController enemy) =>
+        enemy.transform.Find(Tags.Head)?.gameObject.GetComponent<Collider2D>() is { } c ? c.bounds.center : null;
+
+    private void BeginDrag(PlayerController hero)
+    {
+        float sigma = (1f - skill) * MaxErrorDegrees * (MathF.PI / 180f);
+        var start = PressPoint(hero.directionFire);
+        drag = new Drag
+        {
+            hero = hero,
+            start = start,
+            end = start,
+            error = sigma * Normal(),
+            frames = rand.Range(MinDragFrames, MaxDragFrames + 1),
+        };
+        Press(start);
+    }
+
+    private void ContinueDrag(Drag d)
+    {
+        var hero = d.hero;
+        // The draw was taken away (a jump, a freeze, the end of the match): the finger simply lifts.
+        if (hero.isDestroyed || hero.isDie || hero.isFreeze || !hero.canFire || hero.bow is not { isInitial: false } bow)
+        {
+            Abandon();
+            return;
+        }
+        d.frame++;
+        // The aim follows the target while the finger moves, as an eye would.
+        if (Aim(hero, bow, d.error) is { } diff) d.end = EndPoint(bow, diff);
+        else d.end = d.start;
+        float t = MathF.Min(1f, d.frame / (float)d.frames);
+        float eased = t * t * (3f - 2f * t);
+        var at = Vector2.Lerp(d.start, d.end, eased);
+        if (d.frame < d.frames + HoldFrames)
+        {
+            Press(at);
+            return;
+        }
+        drag = null;
+        if (bow.currentArrow != null && d.end != d.start) shots++;
+        Release(d.end);
+    }
+
+    private void Abandon()
+    {
+        drag = null;
+        Release(pointer);
+    }
+
+    /// <summary>The drag that lands the nocked arrow on the nearest enemy's head, turned by the player's error.</summary>
+    private Vector3? Aim(PlayerController hero, BowController bow, float error)
+    {
+        var target = Nearest(hero);
+        if (target == null || Head(target) is not { } head || bow.currentArrow == null) return null;
+        float force = bow.maxForce;
+        float gravity = GameController.instance?.gravity ?? 0f;
+        float tip = bow.currentArrow.GetComponent<ArrowController>()?.tipLength ?? 0f;
+        float max = (Manager.instance?.maxAngleFire ?? 60f) * (MathF.PI / 180f);
+        var from = bow.currentArrow.transform.position;
+        float dt = world.Time.fixedDeltaTime;
+        var aimAt = head;
+        float elevation = 0f;
+        // Twice: the lead moves the point, which changes the flight time a little.
+        for (int i = 0; i < 2; i++)
+        {
+            elevation = ShotSolver.Elevation(bow, hero.directionFire, from, aimAt, force, gravity, dt, tip, max);
+            float seconds = ShotSolver.Crossing(bow, hero.directionFire, from, aimAt.X, elevation, force, gravity, dt, tip).seconds;
+            aimAt = head + new Vector2(0f, skill * Drift(target, seconds));
+        }
+        return ShotSolver.DragFor(hero.directionFire, Math.Clamp(elevation + error, -max, max), force);
+    }
+
+    /// <summary>How far a drifting enemy rises (or sinks) in this many seconds, turning at the edges of its band as it does.</summary>
+    private float Drift(EnemyController enemy, float seconds)
+    {
+        if (!enemy.isMove || enemy.isFreeze || enemy.speed <= 0f) return 0f;
+        float cy = world.MainCamera?.transform.position.Y ?? 0f;
+        float y = enemy.transform.position.Y, start = y, dir = enemy.dirMove.Y >= 0f ? 1f : -1f;
+        const float step = 1f / 60f;
+        for (float t = 0f; t < seconds; t += step)
+        {
+            if (y <= cy - enemy.maxMoveDistance) dir = 1f;
+            else if (y >= cy + enemy.maxMoveDistance) dir = -1f;
+            y += dir * enemy.speed * MathF.Min(step, seconds - t);
+        }
+        return y - start;
+    }
+
+    /// <summary>Open ground on the hero's own half, clear of every button.</summary>
+    private Vector2 PressPoint(DirectionFire direction)
+    {
+        var s = world.Screen;
+        float x = direction == DirectionFire.Left ? 0.7f : 0.3f;
+        var router = UIInputRouter.For(world);
+        var at = new Vector2(s.width * x, s.height * 0.55f);
+        for (int i = 0; i < 8 && router.IsOverUI(at); i++) at.Y -= s.height * 0.05f;
+        return at;
+    }
+
+    private Vector2 EndPoint(BowController bow, Vector3 diff)
+    {
+        var cam = world.MainCamera;
+        if (cam == null) return pointer;
+        var screen = cam.WorldToScreenPoint(bow.startPos + diff);
+        var s = world.Screen;
+        return new Vector2(Math.Clamp(screen.X, 0f, s.width - 1), Math.Clamp(screen.Y, 0f, s.height - 1));
+    }
+
+    // Box–Muller on the player's own source.
+    private float Normal()
+    {
+        float u = MathF.Max(rand.value, 1e-7f);
+        float v = rand.value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
+    }
+}
