@@ -13,6 +13,8 @@ public static class DesktopWindow
     public const string Title = "Fletchwood";
     private const int MinWidth = 320, MinHeight = 180;
 
+    private const float FixedScreenshotStep = 1f / 60f;
+
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
         RaylibLog.Install(log);
@@ -36,8 +38,11 @@ public static class DesktopWindow
                 var renderer = new FrameRenderer(new RaylibCanvas(font));
                 var clock = Stopwatch.StartNew();
                 var loop = new Loop(options, folders, renderer);
+                // A screenshot run steps at a fixed 1/60 s with frame-counted time, like a headless run,
+                // so a seed and a frame number always show the same moment.
+                Func<double>? realtime = options.ScreenshotPath is null ? () => clock.Elapsed.TotalSeconds : null;
                 using var world = GameSession.Start(options, folders, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-                    () => clock.Elapsed.TotalSeconds, audio, loop.Attach);
+                    realtime, audio, loop.Attach);
                 return loop.Run(world, shutdown);
             }
             finally
@@ -99,7 +104,7 @@ public static class DesktopWindow
                 frames++;
                 if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
                 else if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
-                world.Frame(Raylib.GetFrameTime());
+                world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
             }
             if (shutdown.Requested)
             {
