@@ -50,19 +50,26 @@ public partial class Manager
     public void BonusItem()
     {
         var gc = Game;
+        var ui = UIManager.instance;
         switch (gc.level)
         {
             case 2:
                 gc.pierce += ItemGift;
                 PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                ui?.OnShowItemBonus(1);
                 break;
             case 4:
                 gc.heal += ItemGift;
                 PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
+                ui?.OnShowItemBonus(2);
                 break;
             case 7:
                 gc.shield += ItemGift;
                 PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                ui?.OnShowItemBonus(3);
+                break;
+            default:
+                if (gc.countPlay == 5 && PlayerPrefs.GetInt(GamePlayVariable.isRate) == 0) ui?.OnShowRatePrompt();
                 break;
         }
     }
@@ -157,7 +164,16 @@ public partial class Manager
     }
 
     /// <summary>Hands the arena to the match flow, which shows the result and starts the next match.</summary>
-    private static void EndOfMatch() => MatchFlow.instance?.OnMatchEnd();
+    private void EndOfMatch()
+    {
+        // The revive of this match unlocked the advertisement skin: announce it now, once.
+        if (isSkinAdsUnlockedThisMatch)
+        {
+            isSkinAdsUnlockedThisMatch = false;
+            UIManager.instance?.OnShowCharWatchAdsBonus();
+        }
+        MatchFlow.instance?.OnMatchEnd();
+    }
 
     private void ClearAimHintsAndBossBanner(UIManager? ui)
     {
