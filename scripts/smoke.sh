@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Windowed smoke run under Xvfb: starts the Release build on a fresh data folder, saves frame 240
-# as a PNG and checks that it shows a picture (right size, many colours), not a blank window.
+# Windowed smoke run under Xvfb: the built-in player plays level 1 of a fresh install; frame 600
+# is saved as a PNG and checked to show a picture (right size, many colours), not a blank window.
 # Usage: scripts/smoke.sh [PNG_PATH]   (needs scripts/setup.sh xvfb xauth to have run)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -12,7 +12,7 @@ dll=src/Fletchwood.Desktop/bin/Release/net10.0/Fletchwood.Desktop.dll
 
 status=0
 timeout 180 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet "$dll" --screenshot "$shot" --frames 240 --data-dir "$data" || status=$?
+  dotnet "$dll" --autoplay --level 1 --seed 1 --screenshot "$shot" --frames 600 --data-dir "$data" || status=$?
 if ((status != 0)); then
   echo "smoke: the windowed run failed with exit code $status; its log:" >&2
   tail -n 30 "$data/log.txt" >&2 2>/dev/null || true
