@@ -60,6 +60,8 @@ public abstract class Component
     /// <summary>Engine-side registration that must not depend on a subclass calling base.</summary>
     internal virtual void OnEnabledInternal() { }
     internal virtual void OnDisabledInternal() { }
+    /// <summary>Releases what a disabled component keeps for reuse; runs once, after the disable.</summary>
+    internal virtual void OnDestroyedInternal() { }
 
     public Coroutine StartCoroutine(IEnumerator routine) => world.Coroutines.Start(this, routine);
 

@@ -222,6 +222,7 @@ public sealed class World : IDisposable
             Coroutines.StopAll(c);
             if (c.enabledHooksRan) Deactivate(c);
             if (c.awoken && !c.isDestroyed) Invoke(c, static x => x.RunOnDestroy());
+            if (!c.isDestroyed) c.OnDestroyedInternal();
             c.isDestroyed = true;
         }
         go.isDestroyed = true;
@@ -235,6 +236,7 @@ public sealed class World : IDisposable
             if (c.isDestroyed) continue;
             Deactivate(c);
             if (c.awoken) Invoke(c, static x => x.RunOnDestroy());
+            c.OnDestroyedInternal();
             c.isDestroyed = true;
             c.gameObject.RemoveComponent(c);
         }

@@ -24,11 +24,18 @@ public abstract class Collider2D : Component
     private Vector2 offsetValue;
     private float frictionValue = 0.4f, bouncinessValue;
 
-    // Kept by PhysicsWorld.
+    // Kept by PhysicsWorld. The fixtures outlive a disable so that re-enabling allocates nothing.
     internal readonly List<AFixture> fixtures = new(1);
     internal ABody? ownBody;
+    /// <summary>The body the fixtures are added to, if any; it may be out of the simulation.</summary>
+    internal ABody? host;
+    /// <summary>The Rigidbody2D whose body is the host (listed in its colliders).</summary>
     internal Rigidbody2D? attached;
-    internal bool queued, registered, dirty = true;
+    /// <summary>What the shapes were baked for: the body (null for static) and the mapping into it.</summary>
+    internal Rigidbody2D? builtFor;
+    internal Matrix3x2 builtToBody;
+    internal float builtRadiusScale;
+    internal bool queued, registered, built, listedStatic, dirty = true;
     internal int id;
     internal Vector2 syncedPosition;
     internal float syncedRotation;
@@ -75,7 +82,7 @@ public abstract class Collider2D : Component
         get
         {
             FlushIfQueued();
-            return attached;
+            return registered ? attached : null;
         }
     }
 
@@ -87,7 +94,8 @@ public abstract class Collider2D : Component
             FlushIfQueued();
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            foreach (var f in fixtures) ExtendBounds(f, ref min, ref max);
+            if (registered)
+                foreach (var f in fixtures) ExtendBounds(f, ref min, ref max);
             if (min.X > max.X)
             {
                 var p = transform.position;
@@ -100,6 +108,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         FlushIfQueued();
+        if (!registered) return false;
         var p = point.ToAether();
         foreach (var f in fixtures)
             if (f.Body.Enabled && f.TestPoint(ref p)) return true;
@@ -117,7 +126,9 @@ public abstract class Collider2D : Component
     internal abstract void BuildShapes(in Matrix3x2 toBody, float radiusScale, List<AShape> into);
 
     internal override void OnEnabledInternal() => world.Physics.Enqueue(this);
-    internal override void OnDisabledInternal() => world.Physics.Detach(this);
+    // Parked at the next flush, once the rest of the object has settled whether its body goes too.
+    internal override void OnDisabledInternal() => world.Physics.Enqueue(this);
+    internal override void OnDestroyedInternal() => world.Physics.Destroy(this);
 
     private void FlushIfQueued()
     {

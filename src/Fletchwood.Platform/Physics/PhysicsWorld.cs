@@ -139,31 +139,61 @@ public sealed partial class PhysicsWorld
         rb.gameObject.GetComponentsInChildren(scratchColliders);
         foreach (var c in scratchColliders) Enqueue(c);
         scratchColliders.Clear();
+        // Kept fixtures of colliders still disabled leave the body again at the flush.
+        foreach (var c in rb.colliders) Enqueue(c);
         foreach (var h in hinges)
             if (h.connectedBody == rb || h.GetComponent<Rigidbody2D>() == rb) Enqueue(h);
     }
 
+    /// <summary>Takes a body out of the simulation, keeping it and its colliders' fixtures for re-enabling.</summary>
     internal void RemoveBody(Rigidbody2D rb)
     {
         var body = rb.body;
         if (body == null) return;
+        // Still enabled ones become static colliders (or join a body above) at the flush.
+        foreach (var c in rb.colliders) Enqueue(c);
+        RemoveJoints(body);
+        bodies.Remove(rb);
+        rb.Park();
+    }
+
+    internal void DestroyBody(Rigidbody2D rb)
+    {
+        var body = rb.keptBody;
+        if (body == null) return;
         foreach (var c in rb.colliders)
         {
             c.fixtures.Clear();
+            c.host = null;
             c.attached = null;
-            c.registered = false;
-            Enqueue(c); // still enabled ones become static colliders
+            c.built = c.registered = false;
+            Enqueue(c);
         }
         rb.colliders.Clear();
+        RemoveJoints(body);
+        rb.Discard(aether);
+    }
+
+    internal void Destroy(Collider2D c)
+    {
+        Unhost(c);
+        c.fixtures.Clear();
+        c.built = false;
+        if (c.ownBody == null) return;
+        aether.Remove(c.ownBody);
+        c.ownBody = null;
+    }
+
+    // A hinge to a body out of the simulation must not act; it is built again when the body returns.
+    private void RemoveJoints(ABody body)
+    {
         foreach (var h in hinges)
         {
             if (h.joint == null || (h.joint.BodyA != body && h.joint.BodyB != body)) continue;
+            aether.Remove(h.joint);
             h.joint = null;
             Enqueue(h);
         }
-        aether.Remove(body); // takes its fixtures, contacts and joints along
-        bodies.Remove(rb);
-        rb.Forget();
     }
 
     internal void Enqueue(Collider2D c)
@@ -203,6 +233,7 @@ public sealed partial class PhysicsWorld
             var c = pendingColliders[i];
             c.queued = false;
             if (c.isActiveAndEnabled) Build(c);
+            else Park(c);
         }
         pendingColliders.Clear();
         for (int i = 0; i < pendingHinges.Count; i++)
@@ -214,23 +245,50 @@ public sealed partial class PhysicsWorld
         pendingHinges.Clear();
     }
 
-    internal void Detach(Collider2D c)
+    /// <summary>
+    /// Takes a disabled collider out of the simulation. On a body that is itself out, the fixtures
+    /// stay put (the whole pooled object comes back as it was); on a live body they come off.
+    /// </summary>
+    private void Park(Collider2D c)
     {
-        if (c.attached is { body: { } body } rb)
+        c.registered = false;
+        if (c.attached is { body: not null }) Unhost(c);
+        else if (c.listedStatic)
         {
-            foreach (var f in c.fixtures) body.Remove(f);
+            c.ownBody!.Enabled = false;
+            staticColliders.Remove(c);
+            c.listedStatic = false;
+        }
+    }
+
+    /// <summary>Takes the fixtures off whatever body holds them, keeping them.</summary>
+    private void Unhost(Collider2D c)
+    {
+        if (c.host != null)
+            foreach (var f in c.fixtures) c.host.Remove(f);
+        c.host = null;
+        if (c.attached is { } rb)
+        {
             rb.colliders.Remove(c);
             rb.ApplyMass();
+            c.attached = null;
         }
-        if (c.ownBody != null)
+        if (c.listedStatic)
         {
-            aether.Remove(c.ownBody);
-            c.ownBody = null;
             staticColliders.Remove(c);
+            c.listedStatic = false;
         }
-        c.fixtures.Clear();
-        c.attached = null;
+        if (c.ownBody != null) c.ownBody.Enabled = false;
         c.registered = false;
+    }
+
+    // Rounding differs with the pose the mapping goes through; only a real change rebuilds.
+    private static bool SameMapping(in Matrix3x2 a, in Matrix3x2 b)
+    {
+        const float e = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e &&
+               MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e &&
+               MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
     }
 
     private static Rigidbody2D? FindRigidbody(Collider2D c)
@@ -248,7 +306,6 @@ public sealed partial class PhysicsWorld
     {
         var rb = FindRigidbody(c);
         if (c.registered && !c.dirty && c.attached == rb) return;
-        Detach(c);
         if (c.id == 0) c.id = ++nextColliderId;
 
         var ct = c.transform;
@@ -268,35 +325,69 @@ public sealed partial class PhysicsWorld
             var p = ct.position;
             pos = new Vector2(p.X, p.Y);
             rot = ct.rotation;
-            body = aether.CreateBody(pos.ToAether(), rot * AetherMath.Deg2Rad, ABodyType.Static);
-            body.Tag = c;
-            c.ownBody = body;
-            c.syncedPosition = pos;
-            c.syncedRotation = rot;
-            staticColliders.Add(c);
+            if (c.ownBody == null)
+            {
+                c.ownBody = aether.CreateBody(pos.ToAether(), rot * AetherMath.Deg2Rad, ABodyType.Static);
+                c.ownBody.Tag = c;
+            }
+            body = c.ownBody;
         }
 
         // Bodies carry no scale: the collider's whole local-to-world mapping is baked into the shape.
         Matrix3x2.Invert(AetherMath.Pose(pos, rot), out var worldToBody);
         var toBody = ct.localToWorld2D * worldToBody;
         var s = ct.lossyScale;
-        scratchShapes.Clear();
-        c.BuildShapes(toBody, MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)), scratchShapes);
-        foreach (var shape in scratchShapes)
+        float radiusScale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        bool reuse = c.built && !c.dirty && c.builtFor == rb && radiusScale == c.builtRadiusScale &&
+                     SameMapping(toBody, c.builtToBody);
+        if (!reuse || c.host != body) Unhost(c);
+        if (!reuse)
         {
-            var f = body.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.isTrigger;
-            f.Friction = c.friction;
-            f.Restitution = c.bounciness;
-            c.fixtures.Add(f);
+            c.fixtures.Clear();
+            scratchShapes.Clear();
+            c.BuildShapes(toBody, radiusScale, scratchShapes);
+            foreach (var shape in scratchShapes)
+            {
+                var f = body.CreateFixture(shape);
+                f.Tag = c;
+                f.IsSensor = c.isTrigger;
+                f.Friction = c.friction;
+                f.Restitution = c.bounciness;
+                c.fixtures.Add(f);
+            }
+            scratchShapes.Clear();
+            c.host = body;
+            c.built = true;
+            c.builtFor = rb;
+            c.builtToBody = toBody;
+            c.builtRadiusScale = radiusScale;
         }
-        scratchShapes.Clear();
-        c.attached = rb;
+        else if (c.host != body)
+        {
+            foreach (var f in c.fixtures) body.Add(f);
+            c.host = body;
+        }
         c.registered = true;
         c.dirty = false;
-        if (rb == null) return;
-        rb.colliders.Add(c);
+        if (rb == null)
+        {
+            var at = pos.ToAether();
+            body.SetTransform(ref at, rot * AetherMath.Deg2Rad);
+            body.Enabled = true;
+            c.syncedPosition = pos;
+            c.syncedRotation = rot;
+            if (!c.listedStatic)
+            {
+                staticColliders.Add(c);
+                c.listedStatic = true;
+            }
+            return;
+        }
+        if (c.attached != rb)
+        {
+            rb.colliders.Add(c);
+            c.attached = rb;
+        }
         rb.ApplyMass();
     }
 

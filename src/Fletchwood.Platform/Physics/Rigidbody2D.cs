@@ -32,7 +32,12 @@ public sealed class Rigidbody2D : Component
     private float writtenRotation;
     private AVec frozenAt;
 
-    internal ABody? body;
+    // Kept from the first enable to destroy, so a pooled object reuses its body and fixtures.
+    private ABody? kept;
+    private bool live;
+    /// <summary>The body while it is in the simulation; null while the component is disabled.</summary>
+    internal ABody? body => live ? kept : null;
+    internal ABody? keptBody => kept;
     internal AJoint? freezeJoint;
     internal readonly List<Collider2D> colliders = new();
     internal Vector2 syncedPosition;
@@ -226,32 +231,64 @@ public sealed class Rigidbody2D : Component
 
     internal override void OnEnabledInternal() => physics.AddBody(this);
     internal override void OnDisabledInternal() => physics.RemoveBody(this);
+    internal override void OnDestroyedInternal() => physics.DestroyBody(this);
 
     internal void Create(nkast.Aether.Physics2D.Dynamics.World aether)
     {
         var t = transform;
         var p = t.position;
-        var b = aether.CreateBody(new AVec(p.X, p.Y), t.rotation * AetherMath.Deg2Rad, ToAether(type));
-        b.Tag = this;
+        var at = new AVec(p.X, p.Y);
+        float angle = t.rotation * AetherMath.Deg2Rad;
+        var b = kept;
+        if (b == null)
+        {
+            b = aether.CreateBody(at, angle, ToAether(type));
+            b.Tag = this;
+            kept = b;
+        }
+        else
+        {
+            b.SetTransform(ref at, angle);
+            var bt = ToAether(type);
+            if (b.BodyType != bt) b.BodyType = bt;
+            if (bt != ABodyType.Static) b.Awake = true; // it may have been asleep when put away
+        }
         b.LinearDamping = linearDampingValue;
         b.AngularDamping = angularDampingValue;
         b.IgnoreGravity = gravityScaleValue != 1f;
         b.LinearVelocity = velocityValue.ToAether();
         b.AngularVelocity = angularVelocityValue * AetherMath.Deg2Rad;
         b.Enabled = simulatedValue;
-        body = b;
+        live = true;
         MarkWritten();
         ApplyConstraints();
     }
 
-    /// <summary>Forgets the body; a pooled object comes back at rest.</summary>
-    internal void Forget()
+    /// <summary>Takes the body out of the simulation but keeps it; a pooled object comes back at rest.</summary>
+    internal void Park()
     {
-        body = null;
-        freezeJoint = null;
+        if (freezeJoint != null)
+        {
+            physics.aether.Remove(freezeJoint);
+            freezeJoint = null;
+        }
+        if (kept != null)
+        {
+            kept.Enabled = false;
+            kept.ResetDynamics();
+        }
+        live = false;
         moving = turning = false;
         velocityValue = Vector2.Zero;
         angularVelocityValue = 0;
+    }
+
+    /// <summary>Drops the kept body for good.</summary>
+    internal void Discard(nkast.Aether.Physics2D.Dynamics.World aether)
+    {
+        if (kept == null) return;
+        aether.Remove(kept); // takes its fixtures, contacts and joints along
+        kept = null;
     }
 
     internal void ApplyMass()

@@ -472,4 +472,44 @@ public class PhysicsTests
         for (int i = 0; i < 100; i++) Tick();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Recycling_a_pooled_body_allocates_nothing_once_warm()
+    {
+        using var w = NewWorld();
+        var coin = new Prefab("coin", parent =>
+        {
+            var go = new GameObject("coin", parent);
+            go.AddComponent<CircleCollider2D>().radius = 0.25f;
+            go.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.2f);
+            go.AddComponent<Rigidbody2D>();
+            return go;
+        });
+        Rigidbody2D? first = null;
+        bool cameBackAtRest = true;
+        void Cycle(int i)
+        {
+            // A new place and angle each time: the kept shapes must still fit.
+            var go = w.Pool.Spawn(coin, null, new Vector3(i % 7 - 3, 2 + i % 3, 0), i * 17f);
+            var rb = go.GetComponent<Rigidbody2D>()!;
+            first ??= rb;
+            cameBackAtRest &= rb.velocity == Vector2.Zero;
+            w.Frame(Step);
+            w.Pool.Recycle(go);
+            w.Frame(Step);
+        }
+        for (int i = 0; i < 20; i++) Cycle(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Cycle(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(cameBackAtRest);
+        Assert.Equal(1, w.Pool.FreeCount(coin));
+        var back = w.Pool.Spawn(coin, null, new Vector3(5, 5, 0), 0).GetComponent<Rigidbody2D>()!;
+        Assert.Same(first, back);
+        Assert.Equal(new Vector2(5, 5), back.position);
+        Assert.Same(back, Physics2D.OverlapCircle(new Vector2(5, 5), 0.1f)?.attachedRigidbody);
+    }
 }
