@@ -13,7 +13,7 @@ public sealed class GameController : Component
     private const string BossIndexKey = "BossIndex";
 
     public int bossIndex;
-    public static GameController? instance;
+    public static GameController? instance => SingletonSlot<GameController>.Current;
     public int coThuong;
     public StateGame stateGame;
     public ModeGame modeGame;
@@ -49,11 +49,7 @@ public sealed class GameController : Component
 
     protected override void Awake()
     {
-        if (instance == null)
-        {
-            instance = this;
-            world.OnDispose(() => { if (instance == this) instance = null; });
-        }
+        SingletonSlot<GameController>.Claim(this);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 

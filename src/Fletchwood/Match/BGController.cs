@@ -10,24 +10,16 @@ namespace Fletchwood.Match;
 public sealed class BGController : Component
 {
     public const float ReferenceAspect = 1.78f;
-    public static BGController? instance;
+    public static BGController? instance => SingletonSlot<BGController>.Current;
 
     public GameObject? bgUpdate1, bgUpdate2, bgUpdate3;
     public GameObject? bgFollowCam;
     public int curBgUpdate = 1;
     public bool isLoadingScene;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => instance = null);
-    }
+    protected override void Awake() => SingletonSlot<BGController>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<BGController>.Release(this);
 
     protected override void Start()
     {

@@ -15,7 +15,7 @@ namespace Fletchwood.Match;
 /// </summary>
 public partial class Manager : Component
 {
-    public static Manager? instance;
+    public static Manager? instance => SingletonSlot<Manager>.Current;
 
     public ITintable? bg;
     public float[] posYSpawn = new float[4];
@@ -68,17 +68,9 @@ public partial class Manager : Component
     /// <summary>The scene has a tutorial match to play while the tutorial is not finished.</summary>
     public bool hasTutorial;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => instance = null);
-    }
+    protected override void Awake() => SingletonSlot<Manager>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<Manager>.Release(this);
 
     protected override void Start()
     {

@@ -11,24 +11,16 @@ namespace Fletchwood.Match;
 /// </summary>
 public sealed class MatchFlow : Component
 {
-    public static MatchFlow? instance;
+    public static MatchFlow? instance => SingletonSlot<MatchFlow>.Current;
 
     /// <summary>How long the result of a match is shown before the next one starts.</summary>
     public float resultSeconds = 2f;
 
     private Coroutine? next;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => instance = null);
-    }
+    protected override void Awake() => SingletonSlot<MatchFlow>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<MatchFlow>.Release(this);
 
     /// <summary>A campaign match has just ended.</summary>
     public void OnMatchEnd()

@@ -15,7 +15,7 @@ public sealed class UpgradeManager : Component
     /// <summary>Each bow level adds this share of the skin's base damage.</summary>
     public const float DamagePerBowLevel = 0.3f;
 
-    public static UpgradeManager? instance;
+    public static UpgradeManager? instance => SingletonSlot<UpgradeManager>.Current;
 
     public int[] bowLevel = [];
     public int[] outfitLevel = [];
@@ -42,17 +42,9 @@ public sealed class UpgradeManager : Component
         { 12000, 50000, 120000, 240000, 480000 },
     };
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => instance = null);
-    }
+    protected override void Awake() => SingletonSlot<UpgradeManager>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<UpgradeManager>.Release(this);
 
     protected override void Start()
     {

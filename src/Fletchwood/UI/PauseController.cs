@@ -7,7 +7,7 @@ namespace Fletchwood.UI;
 /// <summary>The countdown that hands a paused match back to the player, so play never resumes under a finger.</summary>
 public sealed class PauseController : Component
 {
-    public static PauseController? instance;
+    public static PauseController? instance => SingletonSlot<PauseController>.Current;
 
     public GameObject? pausePanel;
     public UILabel? time;
@@ -15,17 +15,9 @@ public sealed class PauseController : Component
     public float timeCountDown = 3f;
     public float curTime;
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => { if (instance == this) instance = null; });
-    }
+    protected override void Awake() => SingletonSlot<PauseController>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<PauseController>.Release(this);
 
     public void OnStart()
     {

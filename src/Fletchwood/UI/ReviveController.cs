@@ -20,7 +20,7 @@ public sealed class ReviveController : Component
     public const int AdsSkin = 5;
     public const int AdsForSkin = 5;
 
-    public static ReviveController? instance;
+    public static ReviveController? instance => SingletonSlot<ReviveController>.Current;
 
     public GameObject? revivePanel;
     public GameObject? noThankBtn;
@@ -35,17 +35,9 @@ public sealed class ReviveController : Component
 
     private static readonly WaitForSeconds ContinueDelay = new(0.5f);
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => { if (instance == this) instance = null; });
-    }
+    protected override void Awake() => SingletonSlot<ReviveController>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<ReviveController>.Release(this);
 
     public void OnStart()
     {

@@ -43,7 +43,7 @@ public sealed class SoundAndAudioManager : Component
     private const float PlayPhase = 80f;
     private const float SilentPhase = 10f;
 
-    public static SoundAndAudioManager? instance;
+    public static SoundAndAudioManager? instance => SingletonSlot<SoundAndAudioManager>.Current;
 
     public AudioSource? audioSourceBG;
     public float curTime;
@@ -53,15 +53,10 @@ public sealed class SoundAndAudioManager : Component
     protected override void Awake()
     {
         audioSourceBG = GetComponent<AudioSource>();
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => { if (instance == this) instance = null; });
+        SingletonSlot<SoundAndAudioManager>.Claim(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<SoundAndAudioManager>.Release(this);
 
     protected override void Update()
     {

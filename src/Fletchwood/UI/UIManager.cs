@@ -14,7 +14,7 @@ public sealed partial class UIManager : Component
     public const float ProgressStepSeconds = 0.02f;
     public const float ProgressStep = 0.1f;
 
-    public static UIManager? instance;
+    public static UIManager? instance => SingletonSlot<UIManager>.Current;
 
     // Panels
     public GameObject? mainPanel;
@@ -61,17 +61,9 @@ public sealed partial class UIManager : Component
     private Coroutine? progressRoutine;
     private readonly WaitForSeconds progressWait = new(ProgressStepSeconds);
 
-    protected override void Awake()
-    {
-        if (instance != null) return;
-        instance = this;
-        world.OnDispose(() => instance = null);
-    }
+    protected override void Awake() => SingletonSlot<UIManager>.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => SingletonSlot<UIManager>.Release(this);
 
     protected override void Start()
     {
