@@ -260,13 +260,6 @@ public class EnemyController : StickManController
         CaculateBonus(isHeadShot);
     }
 
-    protected static void Play(ParticleEffect? effect)
-    {
-        if (effect == null) return;
-        effect.gameObject.SetActive(true);
-        effect.Play();
-    }
-
     protected static void AddToCounter(string key) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
 
     // ---- Burns ----
@@ -294,13 +287,6 @@ public class EnemyController : StickManController
         if (isDie) yield break;
         OnDie(Vector2.Zero, false);
         CaculateBonus(false);
-    }
-
-    private void StopSmallFire()
-    {
-        if (effectSmallFire == null) return;
-        effectSmallFire.Stop();
-        effectSmallFire.gameObject.SetActive(false);
     }
 
     // ---- Floating texts and coins ----

@@ -249,13 +249,6 @@ public sealed class PlayerController : StickManController
         if (Manager.instance is { isEndGame: true } && curHp <= 0f) curHp = 1f;
     }
 
-    private static void Play(ParticleEffect? effect)
-    {
-        if (effect == null) return;
-        effect.gameObject.SetActive(true);
-        effect.Play();
-    }
-
     public override void CaculateBonus(bool isHeadShot)
     {
         if (curHp > 0f || hasFallen) return;
@@ -307,13 +300,6 @@ public sealed class PlayerController : StickManController
         if (isDie || curHp > 0f) yield break;
         OnDie(Vector2.Zero, false);
         CaculateBonus(false);
-    }
-
-    private void StopSmallFire()
-    {
-        if (effectSmallFire == null) return;
-        effectSmallFire.Stop();
-        effectSmallFire.gameObject.SetActive(false);
     }
 
     // ---- Jumps ----

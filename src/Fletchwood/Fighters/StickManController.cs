@@ -116,11 +116,7 @@ public class StickManController : Component
 
     public virtual void GetFireArrow(float timeDie)
     {
-        if (effectSmallFire != null)
-        {
-            effectSmallFire.gameObject.SetActive(true);
-            effectSmallFire.Play();
-        }
+        Play(effectSmallFire);
         SoundAndAudioManager.SetAudioHuman(audioSource, SoundAndAudioManager.fireGrowSmall);
     }
 
@@ -205,11 +201,7 @@ public class StickManController : Component
     {
         ReplaceArrowEffect(EndStun);
         isStun = true;
-        if (effectStun != null)
-        {
-            effectStun.gameObject.SetActive(true);
-            effectStun.Play();
-        }
+        Play(effectStun);
         effectArrow = StartCoroutine(AfterSeconds(timeFreeze));
     }
 
@@ -306,9 +298,23 @@ public class StickManController : Component
         curHp = typeStickMan == TypeStickMan.Player ? hp : Math.Clamp(curHp + HealOthers, curHp, hp);
         SoundAndAudioManager.SetAudioHuman(audioSource, SoundAndAudioManager.heal);
         SetHealthBar(false);
-        if (effectHeal == null) return;
-        effectHeal.gameObject.SetActive(true);
-        effectHeal.Play();
+        Play(effectHeal);
+    }
+
+    /// <summary>Shows an effect and plays it from the start, when the fighter has one.</summary>
+    protected static void Play(ParticleEffect? effect)
+    {
+        if (effect == null) return;
+        effect.gameObject.SetActive(true);
+        effect.Play();
+    }
+
+    /// <summary>Puts out the small flames of a burn.</summary>
+    protected void StopSmallFire()
+    {
+        if (effectSmallFire == null) return;
+        effectSmallFire.Stop();
+        effectSmallFire.gameObject.SetActive(false);
     }
 
     public void GetPierceItem()
