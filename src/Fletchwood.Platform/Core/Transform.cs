@@ -126,16 +126,6 @@ public sealed class Transform
         return Vector2.Transform(world, inv);
     }
 
-    /// <summary>The object's +x axis in world space.</summary>
-    public Vector2 right
-    {
-        get
-        {
-            var m = localToWorld2D;
-            return Vector2.Normalize(new Vector2(m.M11, m.M12));
-        }
-    }
-
     public Transform? Find(string childName)
     {
         foreach (var c in children)
@@ -153,13 +143,6 @@ public sealed class Transform
             if (d != null) return d;
         }
         return null;
-    }
-
-    public void SetAsLastSibling()
-    {
-        if (parent == null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
     }
 
     internal void DetachForDestroy()

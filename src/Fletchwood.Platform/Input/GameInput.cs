@@ -95,16 +95,3 @@ public sealed class GameInput
         if (touchCount == 1 && touches[0].phase == TouchPhase.Ended) touchCount = 0;
     }
 }
-
-/// <summary>The current world's input, read the way components expect it.</summary>
-public static class InputState
-{
-    private static GameInput I => World.Current.Input;
-    public static int touchCount => I.touchCount;
-    public static Touch GetTouch(int i) => I.GetTouch(i);
-    public static Vector2 mousePosition => I.mousePosition;
-    public static bool GetMouseButton(int b) => I.GetMouseButton(b);
-    public static bool GetMouseButtonDown(int b) => I.GetMouseButtonDown(b);
-    public static bool GetMouseButtonUp(int b) => I.GetMouseButtonUp(b);
-    public static bool GetKeyDown(Key k) => I.GetKeyDown(k);
-}

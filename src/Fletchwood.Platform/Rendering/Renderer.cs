@@ -26,7 +26,6 @@ public sealed class RendererRegistry
 {
     private readonly List<Renderer> items = new();
     private long sequence;
-    private bool dirty;
 
     public int Count => items.Count;
 
@@ -34,7 +33,6 @@ public sealed class RendererRegistry
     {
         r.enableSequence = ++sequence;
         items.Add(r);
-        dirty = true;
     }
 
     internal void Remove(Renderer r)
@@ -47,11 +45,8 @@ public sealed class RendererRegistry
     {
         // Orders can change at any time, so sort every frame; the sort is in place and allocation free.
         items.Sort(Order.Instance);
-        dirty = false;
         return items;
     }
-
-    public bool Dirty => dirty;
 
     private sealed class Order : IComparer<Renderer>
     {

@@ -53,8 +53,6 @@ public sealed class SceneManager
     public Scene PersistentScene { get; }
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<Scene> LoadedScenes => loaded;
-    /// <summary>Raised after a scene has become the active one.</summary>
-    public event Action<Scene>? SceneActivated;
 
     internal SceneManager(World world)
     {
@@ -69,8 +67,6 @@ public sealed class SceneManager
     internal Scene SceneForNewObjects => building ?? ActiveScene;
 
     public void Register(int index, string name, SceneBuilder build) => registry[index] = (name, build);
-
-    public bool IsRegistered(int index) => registry.ContainsKey(index);
 
     /// <summary>Builds the scene at once and makes it active, replacing the current one.</summary>
     public Scene LoadScene(int index)
@@ -154,6 +150,5 @@ public sealed class SceneManager
             if (!r.isDestroyed) r.RefreshActive();
         op.progress = 1f;
         op.isDone = true;
-        SceneActivated?.Invoke(scene);
     }
 }
