@@ -17,7 +17,7 @@ public static class LoadingSceneBuilder
         SceneArt.MainCamera(Theme.C(theme.skyTop));
         var bg = new GameObject("BG");
         bg.AddComponent<BGController>().isLoadingScene = true;
-        SceneArt.Landscape(bg.transform, theme);
+        ArenaBackdrop.Create(bg.transform, theme);
         yield return 0.5f;
 
         var ui = new GameObject("Canvas");

@@ -22,51 +22,6 @@ public static class SceneArt
         return cam;
     }
 
-    /// <summary>Sky and two rows of rolling hills covering one view, centred on the parent.</summary>
-    public static GameObject Landscape(Transform parent, Theme theme, int sortingOrder = -100)
-    {
-        var go = new GameObject("Landscape", parent);
-        var r = go.AddComponent<DrawnRenderer>();
-        r.sortingLayer = -10;
-        r.sortingOrder = sortingOrder;
-        var top = Theme.C(theme.skyTop);
-        var bottom = Theme.C(theme.skyBottom);
-        var far = Theme.C(theme.hillFar);
-        var near = Theme.C(theme.hillNear);
-        r.draw = (c, t) =>
-        {
-            var p = t.position;
-            var s = t.lossyScale;
-            var o = new Vector2(p.X, p.Y);
-            var size = new Vector2(ViewSize.X * s.X * 1.02f, ViewSize.Y * s.Y * 1.02f);
-            c.VerticalGradient(o, size, top, bottom);
-            c.Circle(o + new Vector2(size.X * 0.3f, size.Y * 0.3f), 1.6f, new Color(1f, 0.96f, 0.75f, 0.9f));
-            Hills(c, o, size, far, -0.16f, 2.2f, 0.9f);
-            Hills(c, o, size, near, -0.3f, 1.6f, 2.3f);
-        };
-        return go;
-    }
-
-    private static void Hills(ICanvas c, Vector2 origin, Vector2 size, Color color, float baseFraction, float amplitude, float phase)
-    {
-        float left = origin.X - size.X / 2, bottom = origin.Y - size.Y / 2;
-        float baseY = origin.Y + size.Y * baseFraction;
-        const int columns = 48;
-        float w = size.X / columns;
-        Span<Vector2> quad = stackalloc Vector2[4];
-        for (int i = 0; i < columns; i++)
-        {
-            float x0 = left + i * w, x1 = x0 + w;
-            float y0 = baseY + amplitude * MathF.Sin(x0 * 0.23f + phase) * MathF.Cos(x0 * 0.07f);
-            float y1 = baseY + amplitude * MathF.Sin(x1 * 0.23f + phase) * MathF.Cos(x1 * 0.07f);
-            quad[0] = new Vector2(x0, bottom);
-            quad[1] = new Vector2(x1, bottom);
-            quad[2] = new Vector2(x1, y1);
-            quad[3] = new Vector2(x0, y0);
-            c.Polygon(quad, color);
-        }
-    }
-
     /// <summary>The game's name with a drawn bow beside it, centred on the parent.</summary>
     public static GameObject Logo(Transform? parent, Theme theme, Vector2 at, float scale)
     {
