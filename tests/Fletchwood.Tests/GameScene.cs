@@ -1,0 +1,128 @@
+using System.Numerics;
+using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Match;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
+using Fletchwood.Platform.Input;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Services;
+using Fletchwood.Platform.UI;
+using Fletchwood.UI;
+
+namespace Fletchwood.Tests;
+
+/// <summary>
+/// The game as the program starts it: a world, the boot's three scenes from the real content, run
+/// until the game scene has started. Integration tests begin here and act through the pointer, so a
+/// hidden, covered or dead control fails them the way it would fail a player.
+/// </summary>
+public sealed class GameScene : IDisposable
+{
+    public const float Frame = 1f / 60;
+
+    public readonly World world;
+    public readonly MemoryLog log = new();
+
+    public GameScene(int seed = 1, int width = 1280, int height = 720, IPreferences? prefs = null,
+        IAdNetwork? ads = null, IClock? clock = null, int? startLevel = null, Action<World>? before = null)
+    {
+        world = new World(new WorldOptions
+        {
+            Seed = seed, ScreenWidth = width, ScreenHeight = height, Prefs = prefs, Clock = clock, Log = log,
+        });
+        if (ads != null) world.Services.Set(ads);
+        before?.Invoke(world);
+        GameBoot.Install(world, new BootOptions { StartLevel = startLevel });
+        for (int i = 0; i < 600 && world.Scenes.ActiveScene.buildIndex != GameBoot.GameScene; i++) world.Frame(Frame);
+        if (world.Scenes.ActiveScene.buildIndex != GameBoot.GameScene)
+            throw new InvalidOperationException("The game scene did not load.");
+        world.Frame(Frame); // the scene's starts
+    }
+
+    public GameController gc => GameController.instance ?? throw new InvalidOperationException("No game state.");
+    public Manager manager => Manager.instance ?? throw new InvalidOperationException("No director.");
+    public UIManager ui => UIManager.instance ?? throw new InvalidOperationException("No interface.");
+    public float Now => world.Time.time;
+    public int Pref(string key) => world.Prefs.GetInt(key, 0);
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) world.Frame(Frame);
+    }
+
+    /// <summary>Runs frames for this many seconds of real (unscaled) time.</summary>
+    public void Run(float seconds) => Frames((int)MathF.Round(seconds / Frame));
+
+    /// <summary>Runs frames until the condition holds; fails after <paramref name="maxSeconds"/>.</summary>
+    public void RunUntil(Func<bool> done, float maxSeconds, string what)
+    {
+        int limit = (int)(maxSeconds / Frame);
+        for (int i = 0; i < limit && !done(); i++) world.Frame(Frame);
+        Assert.True(done(), $"Timed out after {maxSeconds} s waiting for {what}.");
+    }
+
+    /// <summary>A control by name under a panel, wherever it sits.</summary>
+    public UIButton Button(GameObject panel, string name) =>
+        panel.transform.FindDeep(name)?.gameObject.GetComponent<UIButton>()
+        ?? throw new InvalidOperationException($"No button '{name}' under '{panel.name}'.");
+
+    public Vector2 ScreenPointOf(UIButton button)
+    {
+        var p = button.transform.position;
+        return UIScreen.ReferenceToScreen(world, new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Presses and lifts the pointer at a screen point, a frame each, then lets the click land.</summary>
+    public void ClickAt(Vector2 screen)
+    {
+        world.Input.FeedPointer(screen, true);
+        world.Frame(Frame);
+        world.Input.FeedPointer(screen, false);
+        world.Frame(Frame);
+        world.Frame(Frame);
+    }
+
+    /// <summary>Clicks a control where it is drawn, and fails when the press would not reach it.</summary>
+    public void Click(UIButton button)
+    {
+        var at = ScreenPointOf(button);
+        var top = UIInputRouter.For(world).ButtonAt(at);
+        Assert.True(top == button,
+            $"'{button.name}' cannot be pressed: {(top == null ? "nothing live is there" : $"'{top.name}' is on top")}.");
+        Assert.True(button.interactable, $"'{button.name}' is not interactable.");
+        ClickAt(at);
+    }
+
+    public void Click(GameObject panel, string name) => Click(Button(panel, name));
+
+    /// <summary>From the menu into a running match, through the play control.</summary>
+    public void Play()
+    {
+        Click(ui.mainPanel!, "PlayButton");
+        RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the match to start");
+    }
+
+    public void Key(Key key)
+    {
+        world.Input.FeedKey(key, true);
+        world.Frame(Frame);
+        world.Input.FeedKey(key, false);
+        world.Frame(Frame);
+    }
+
+    /// <summary>The fighters standing in the arena now.</summary>
+    public List<T> Living<T>() where T : StickManController
+    {
+        var list = new List<T>();
+        var roots = manager.characterTF;
+        if (roots == null) return list;
+        foreach (var root in roots.Children)
+            if (!root.gameObject.isDestroyed && root.childCount > 0
+                && root.GetChild(0).gameObject.GetComponent<T>() is { isDestroyed: false, isDie: false } f)
+                list.Add(f);
+        return list;
+    }
+
+    public void Dispose() => world.Dispose();
+}
