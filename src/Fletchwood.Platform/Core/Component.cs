@@ -35,6 +35,12 @@ public abstract class Component
 
     public bool isActiveAndEnabled => enabledValue && !isDestroyed && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// Runs once, when the component is added, whether or not its object is active. Registrations
+    /// that others rely on belong here: a panel built switched off never awakes until it is shown,
+    /// so a controller claiming its slot in Awake would stay unreachable.
+    /// </summary>
+    protected virtual void OnCreated() { }
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }
@@ -47,6 +53,7 @@ public abstract class Component
 
 
     // The engine's doors to the protected hooks.
+    internal void RunOnCreated() => OnCreated();
     internal void RunAwake() => Awake();
     internal void RunOnEnable() => OnEnable();
     internal void RunStart() => Start();

@@ -63,7 +63,8 @@ public sealed class GameObject
         if (isDestroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         c.gameObject = this;
         components.Add(c);
-        if (activeInHierarchy) world.Activate(c);
+        world.Invoke(c, static x => x.RunOnCreated());
+        if (activeInHierarchy && !c.isDestroyed) world.Activate(c);
     }
 
     public T? GetComponent<T>() where T : class

@@ -47,11 +47,9 @@ public sealed class GameController : Component
     public Prefab? effectExplosionArrow;
     public float gravity = 1f;
 
-    protected override void Awake()
-    {
-        SingletonSlot<GameController>.Claim(this);
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void OnCreated() => SingletonSlot<GameController>.Claim(this);
+
+    protected override void Awake() => GameObject.DontDestroyOnLoad(gameObject);
 
     protected override void Start()
     {

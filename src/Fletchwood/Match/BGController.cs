@@ -17,7 +17,7 @@ public sealed class BGController : Component
     public int curBgUpdate = 1;
     public bool isLoadingScene;
 
-    protected override void Awake() => SingletonSlot<BGController>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<BGController>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<BGController>.Release(this);
 

@@ -68,7 +68,7 @@ public partial class Manager : Component
     /// <summary>The scene has a tutorial match to play while the tutorial is not finished.</summary>
     public bool hasTutorial;
 
-    protected override void Awake() => SingletonSlot<Manager>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<Manager>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<Manager>.Release(this);
 

@@ -18,7 +18,7 @@ public sealed class MatchFlow : Component
 
     private Coroutine? next;
 
-    protected override void Awake() => SingletonSlot<MatchFlow>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<MatchFlow>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<MatchFlow>.Release(this);
 

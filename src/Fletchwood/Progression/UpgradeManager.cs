@@ -42,7 +42,7 @@ public sealed class UpgradeManager : Component
         { 12000, 50000, 120000, 240000, 480000 },
     };
 
-    protected override void Awake() => SingletonSlot<UpgradeManager>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<UpgradeManager>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<UpgradeManager>.Release(this);
 

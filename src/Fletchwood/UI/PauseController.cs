@@ -15,7 +15,7 @@ public sealed class PauseController : Component
     public float timeCountDown = 3f;
     public float curTime;
 
-    protected override void Awake() => SingletonSlot<PauseController>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<PauseController>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<PauseController>.Release(this);
 

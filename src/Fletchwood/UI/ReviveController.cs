@@ -35,7 +35,7 @@ public sealed class ReviveController : Component
 
     private static readonly WaitForSeconds ContinueDelay = new(0.5f);
 
-    protected override void Awake() => SingletonSlot<ReviveController>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<ReviveController>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<ReviveController>.Release(this);
 

@@ -50,11 +50,9 @@ public sealed class SoundAndAudioManager : Component
     public bool isRunBG = true;
     public AudioSource? otherSource;
 
-    protected override void Awake()
-    {
-        audioSourceBG = GetComponent<AudioSource>();
-        SingletonSlot<SoundAndAudioManager>.Claim(this);
-    }
+    protected override void OnCreated() => SingletonSlot<SoundAndAudioManager>.Claim(this);
+
+    protected override void Awake() => audioSourceBG = GetComponent<AudioSource>();
 
     protected override void OnDestroy() => SingletonSlot<SoundAndAudioManager>.Release(this);
 

@@ -61,7 +61,7 @@ public sealed partial class UIManager : Component
     private Coroutine? progressRoutine;
     private readonly WaitForSeconds progressWait = new(ProgressStepSeconds);
 
-    protected override void Awake() => SingletonSlot<UIManager>.Claim(this);
+    protected override void OnCreated() => SingletonSlot<UIManager>.Claim(this);
 
     protected override void OnDestroy() => SingletonSlot<UIManager>.Release(this);
 
