@@ -86,6 +86,7 @@ public sealed class GameScene : IDisposable
     /// <summary>Clicks a control where it is drawn, and fails when the press would not reach it.</summary>
     public void Click(UIButton button)
     {
+        world.Frame(Frame); // a control shown this frame takes presses from the next one, as for a person
         var at = ScreenPointOf(button);
         var top = UIInputRouter.For(world).ButtonAt(at);
         Assert.True(top == button,

@@ -29,6 +29,13 @@ public sealed class MatchFlow : Component
         next = StartCoroutine(NextMatch());
     }
 
+    /// <summary>The player left for the menu: the pending start is dropped.</summary>
+    public void Cancel()
+    {
+        StopCoroutine(next);
+        next = null;
+    }
+
     private IEnumerator NextMatch()
     {
         yield return new WaitForSeconds(resultSeconds);

@@ -85,6 +85,7 @@ public sealed partial class UIManager : Component
     /// <summary>A campaign match from the menu: the HUD replaces the menu and the director starts the level.</summary>
     public void OnStartGame()
     {
+        MatchFlow.instance?.Cancel();
         scoreTxtIngame?.gameObject.SetActive(true);
         mainPanel?.SetActive(false);
         gameplayPanel?.SetActive(true);
@@ -109,6 +110,8 @@ public sealed partial class UIManager : Component
     /// <summary>The HUD's pause control: the game stops and the pause menu opens.</summary>
     public void PressedPauseGame()
     {
+        // Only a match under way pauses: an ended one shows its result, and a paused one is paused already.
+        if (GameController.instance?.stateGame != StateGame.RunningGame) return;
         Time.timeScale = 0f;
         gameplayPanel?.SetActive(false);
         twoPlayerPanel?.SetActive(false);
@@ -129,6 +132,8 @@ public sealed partial class UIManager : Component
 
     public void PressedPause2Home()
     {
+        // On the menu nothing starts by itself.
+        MatchFlow.instance?.Cancel();
         mainPanel?.SetActive(true);
         pausePanel2?.SetActive(false);
         gameplayPanel?.SetActive(false);
