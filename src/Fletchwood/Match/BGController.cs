@@ -21,12 +21,24 @@ public sealed class BGController : Component
 
     protected override void OnDestroy() => SingletonSlot<BGController>.Release(this);
 
-    protected override void Start()
+    private int fittedWidth, fittedHeight;
+
+    protected override void Start() => Fit();
+
+    // A window resized to another shape is fitted again, so the scenery always spans it.
+    protected override void Update()
     {
+        if (Screen.width != fittedWidth || Screen.height != fittedHeight) Fit();
+    }
+
+    private void Fit()
+    {
+        fittedWidth = Screen.width;
+        fittedHeight = Screen.height;
         float r = Screen.width / (float)Screen.height / ReferenceAspect;
-        if (r <= 1f) return;
-        transform.localScale = new Vector3(r, 1f, 1f);
-        if (!isLoadingScene && bgFollowCam != null) bgFollowCam.transform.localScale = new Vector3(r, 1f, 1f);
+        var scale = r > 1f ? new Vector3(r, 1f, 1f) : Vector3.One;
+        transform.localScale = scale;
+        if (!isLoadingScene && bgFollowCam != null) bgFollowCam.transform.localScale = scale;
     }
 
     public void ResetBGUpdate(float posYCam)

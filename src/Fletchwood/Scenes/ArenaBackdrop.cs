@@ -38,8 +38,17 @@ public sealed class ArenaBackdrop : Renderer, ITintable
         var s = transform.lossyScale;
         var o = new Vector2(p.X, p.Y);
         var size = new Vector2(SceneArt.ViewSize.X * s.X * 1.04f, SceneArt.ViewSize.Y * s.Y * 1.04f);
-        float left = o.X - size.X / 2, bottom = o.Y - size.Y / 2;
+        float left = o.X - size.X / 2, bottom = o.Y - size.Y / 2, top = o.Y + size.Y / 2;
 
+        // A window taller than the painting sees more sky above and more ground below it.
+        if (world.MainCamera is { } cam)
+        {
+            var eye = cam.transform.position;
+            float half = cam.orthographicSize * 1.02f;
+            if (eye.Y + half > top)
+                c.Rect(new Vector2(o.X, (top + eye.Y + half) / 2), new Vector2(size.X, eye.Y + half - top + 0.1f), 0f, Tint(skyTop));
+            bottom = MathF.Min(bottom, eye.Y - half);
+        }
         c.VerticalGradient(o, size, Tint(skyTop), Tint(skyBottom));
         c.Circle(o + new Vector2(size.X * 0.33f, size.Y * 0.32f), 1.5f, new Color(1f, 0.97f, 0.8f, 0.95f));
         Clouds(c, o, size);

@@ -32,7 +32,9 @@ public static class GameSceneBuilder
         cam.gameObject.AddComponent<ArenaCamera>().Apply(arena);
         var bg = new GameObject("BG");
         var bgc = bg.AddComponent<BGController>();
-        var follow = new GameObject("BGFollowCam", bg.transform);
+        // Beside the background, not under it: both are stretched on wide screens, and a child
+        // would be stretched twice.
+        var follow = new GameObject("BGFollowCam");
         var backdrop = ArenaBackdrop.Create(follow.transform, theme);
         bgc.bgFollowCam = follow;
         bgc.bgUpdate1 = follow;
