@@ -19,7 +19,7 @@ public static class HeadlessRunner
             realtime: null, DesktopAudio.Silent());
         var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1) : null;
         int frames = 0;
-        while (frames < limit && !shutdown.Requested)
+        while (frames < limit && !shutdown.Requested && !world.QuitRequested)
         {
             player?.Feed();
             world.Frame(FrameTime);

@@ -96,7 +96,7 @@ public static class DesktopWindow
         {
             var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount) : null;
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && !shutdown.Requested && (options.Frames is not { } limit || frames < limit))
+            while (!Raylib.WindowShouldClose() && !shutdown.Requested && !world.QuitRequested && (options.Frames is not { } limit || frames < limit))
             {
                 ApplyWindowChanges(world);
                 ApplyFrameRate(world);

@@ -61,6 +61,11 @@ public sealed class World : IDisposable
     public long FixedStepCount { get; private set; }
     /// <summary>Run after each fixed step's FixedUpdate calls: the physics simulation and its contacts.</summary>
     public Action<float>? PhysicsStep { get; set; }
+    /// <summary>The game asked to close (the menu's quit control); the program ends its loop after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Draws the frame; the desktop sets it, headless worlds leave it empty.</summary>
     public Action<World>? Render { get; set; }
 

@@ -43,10 +43,13 @@ public static class HudBuilder
         var resume = BuildPauseMenu(kit, canvas, ui);
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
+        var stay = BuildQuitQuestion(kit, canvas, ui);
 
         var keys = canvas.gameObject.AddComponent<HudKeyboard>();
         keys.pauseButton = kit.pauseButton;
         keys.resumeButton = resume;
+        keys.quitButton = kit.quitButton;
+        keys.stayButton = stay;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!];
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);
@@ -212,6 +215,13 @@ public static class HudBuilder
         k.Text(play.transform, "Label", new Vector2(40, 0), "Play", 78, Color.white);
         k.Icon(panel.transform, "Crown", new Vector2(-150, -262), IconKind.Crown, 54, k.C(p => p.gold));
         ui.bestScoreTxtMainPanel = k.Text(panel.transform, "BestScoreTxt", new Vector2(-105, -262), "", 42, k.C(p => p.text), TextAlign.Left);
+
+        var corner = k.Node(panel.transform, "BottomLeft", Vector2.Zero);
+        corner.AddComponent<ScreenCornerAnchor>().corner = new Vector2(-1, -1);
+        var quit = k.Button(corner.transform, "QuitButton", HudLayout.V(k.layout.quitButton), new Vector2(96, 96), k.C(p => p.panel),
+            ui.PressedQuitMainPanel);
+        k.Icon(quit.transform, "Glyph", Vector2.Zero, IconKind.Power, 54, Color.white, k.C(p => p.panel));
+        k.quitButton = quit;
     }
 
     // ---- Overlays ----
@@ -272,6 +282,20 @@ public static class HudBuilder
         controller.noThankBtn = decline.gameObject;
         controller.crossPromotionHolder = k.Node(panel.transform, "CrossPromotion", new Vector2(300, 210));
         panel.SetActive(false);
+    }
+
+    private static UIButton BuildQuitQuestion(Kit k, Transform canvas, UIManager ui)
+    {
+        var panel = k.Overlay(canvas, "QuitPanel");
+        ui.quitPanel = panel;
+        k.Card(panel.transform, new Vector2(620, 420));
+        k.Text(panel.transform, "Title", new Vector2(0, 100), "Quit the game?", 60, k.C(p => p.text));
+        var yes = k.Button(panel.transform, "QuitYes", new Vector2(-140, -60), new Vector2(240, 110), k.C(p => p.decline), ui.PressedQuitYes);
+        k.Text(yes.transform, "Label", Vector2.Zero, "Quit", 50, Color.white);
+        var no = k.Button(panel.transform, "QuitNo", new Vector2(140, -60), new Vector2(240, 110), k.C(p => p.accept), ui.PressedQuitNo);
+        k.Text(no.transform, "Label", Vector2.Zero, "Stay", 50, Color.white);
+        panel.SetActive(false);
+        return no;
     }
 
     // ---- Templates ----
@@ -337,6 +361,7 @@ public static class HudBuilder
         public readonly HudLayout layout = layout;
         public int layer;
         public UIButton? pauseButton;
+        public UIButton? quitButton;
         private int order;
 
         public int NextOrder() => ++order;

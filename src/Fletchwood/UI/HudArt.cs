@@ -56,6 +56,14 @@ public static class HudArt
         c.Rect(o + new Vector2(0, -r * 0.62f), new Vector2(r * 0.4f, r * 0.66f), 0, door);
     }
 
+    /// <summary>The switch-off mark: a broken ring with a bar through its gap.</summary>
+    public static void PowerGlyph(ICanvas c, Vector2 o, float r, Color color, Color back)
+    {
+        c.Ring(o - new Vector2(0, r * 0.1f), r * 0.62f, r * 0.86f, color);
+        c.Rect(o + new Vector2(0, r * 0.5f), new Vector2(r * 0.62f, r * 0.7f), 0, back);
+        c.Rect(o + new Vector2(0, r * 0.4f), new Vector2(r * 0.24f, r * 1.0f), 0, color);
+    }
+
     /// <summary>A screen with a play mark: the rewarded video.</summary>
     public static void VideoGlyph(ICanvas c, Vector2 o, float r, Color color, Color mark)
     {
@@ -99,7 +107,7 @@ public static class HudArt
     }
 }
 
-public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown }
+public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power }
 
 /// <summary>One drawn icon of the interface; <see cref="size"/> is its height in reference pixels.</summary>
 public sealed class HudIcon : Renderer
@@ -129,6 +137,7 @@ public sealed class HudIcon : Renderer
             case IconKind.Heart: HudArt.Heart(canvas, o, r, color); break;
             case IconKind.Skull: HudArt.Skull(canvas, o, r, color, detail); break;
             case IconKind.Crown: HudArt.Crown(canvas, o, r, color); break;
+            case IconKind.Power: HudArt.PowerGlyph(canvas, o, r, color, detail); break;
         }
     }
 }

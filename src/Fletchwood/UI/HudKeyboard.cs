@@ -9,14 +9,19 @@ public sealed class HudKeyboard : Component
 {
     public UIButton? pauseButton;
     public UIButton? resumeButton;
+    /// <summary>On the menu Esc asks whether to quit, and a second Esc takes the question back.</summary>
+    public UIButton? quitButton;
+    public UIButton? stayButton;
     /// <summary>Overlays that cover the pause button for the mouse, and so for the keys too.</summary>
     public GameObject[] covers = [];
 
     protected override void Update()
     {
         var input = world.Input;
-        if (!input.GetKeyDown(Key.Escape) && !input.GetKeyDown(Key.P)) return;
+        bool escape = input.GetKeyDown(Key.Escape);
+        if (!escape && !input.GetKeyDown(Key.P)) return;
         // Press() does nothing for a hidden button, so only the one on screen answers.
+        if (escape && (stayButton?.Press() == true || quitButton?.Press() == true)) return;
         if (resumeButton?.Press() == true) return;
         foreach (var cover in covers)
             if (cover.activeInHierarchy) return;

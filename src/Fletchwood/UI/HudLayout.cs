@@ -21,8 +21,10 @@ public sealed partial class HudLayout
     /// <summary>Top-left corner of the visible interface to the pause button's centre.</summary>
     public float[] pauseButton = [90, -70];
     /// <summary>Top-right corner of the visible interface to the gold and diamond counters.</summary>
-    public float[] goldCounter = [-470, -70];
-    public float[] diamondCounter = [-200, -70];
+    public float[] goldCounter = [-510, -70];
+    public float[] diamondCounter = [-235, -70];
+    /// <summary>Bottom-left corner of the visible interface to the menu's quit control.</summary>
+    public float[] quitButton = [90, 80];
     public float scoreY = 470;
     public float expBarY = 415;
     public float[] expBarSize = [560, 26];
@@ -110,7 +112,7 @@ public sealed partial class HudLayout
         if (!(fireworks.maxTimeSpawn > 0f)) return "fireworks.maxTimeSpawn is not positive.";
         foreach (var (name, xy) in new[]
                  {
-                     ("pauseButton", pauseButton), ("goldCounter", goldCounter), ("diamondCounter", diamondCounter),
+                     ("pauseButton", pauseButton), ("goldCounter", goldCounter), ("diamondCounter", diamondCounter), ("quitButton", quitButton),
                      ("expBarSize", expBarSize), ("boss.barSize", boss.barSize),
                  })
             if (xy.Length != 2) return $"{name} needs two numbers.";

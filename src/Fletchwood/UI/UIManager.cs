@@ -26,6 +26,8 @@ public sealed partial class UIManager : Component
     /// <summary>The resume countdown.</summary>
     public GameObject? pausePanel;
     public GameObject? revivePanel;
+    /// <summary>"Quit the game?", asked from the main menu.</summary>
+    public GameObject? quitPanel;
     /// <summary>The moving barrier, shown in some campaign levels and late in a duel.</summary>
     public GameObject? barrierPanel;
 
@@ -101,6 +103,13 @@ public sealed partial class UIManager : Component
         SetShieldTxt();
         SetHealTxt();
     }
+
+    /// <summary>The menu's quit control, and Esc on the menu: asks before the game closes.</summary>
+    public void PressedQuitMainPanel() => quitPanel?.SetActive(true);
+
+    public void PressedQuitYes() => world.Quit();
+
+    public void PressedQuitNo() => quitPanel?.SetActive(false);
 
     /// <summary>Back on the main menu.</summary>
     public void OnHome() => barrierPanel?.SetActive(false);
