@@ -12,7 +12,7 @@ report() {
   ((failed == 0)) && exit 0 || exit 1
 }
 
-extras=(xvfb xauth)
+extras=(xvfb xauth xdotool)
 command -v python3 >/dev/null 2>&1 || extras+=(python3)
 if ! bash scripts/setup.sh "${extras[@]}"; then
   echo "test: set-up or build failed" >&2
@@ -53,5 +53,12 @@ else
   failed=$((failed + 1))
 fi
 echo "test: smoke screenshot at $shot"
+
+# The pause, resume and play-on path in the window, driven by the real mouse and keys.
+if bash scripts/window-check.sh; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+fi
 
 report
