@@ -53,7 +53,8 @@ public sealed class RendererRegistry
         public static readonly Order Instance = new();
         public int Compare(Renderer? x, Renderer? y)
         {
-            int c = x!.space.CompareTo(y!.space);
+            // Enum.CompareTo takes an object: compare the numbers, or every comparison boxes.
+            int c = ((int)x!.space).CompareTo((int)y!.space);
             if (c != 0) return c;
             c = x.sortingLayer.CompareTo(y.sortingLayer);
             if (c != 0) return c;
