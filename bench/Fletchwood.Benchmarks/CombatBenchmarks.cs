@@ -11,19 +11,31 @@ using Fletchwood.Progression;
 namespace Fletchwood.Benchmarks;
 
 /// <summary>
-/// One fixed step of a busy duel: four archers standing and 60 arrows in flight. Arrows that leave
-/// the arena are relaunched so the load stays the same for every measured step.
+/// One fixed step of a busy duel: four archers standing and 60 arrows in flight. An arrow that
+/// leaves the arena goes back to the pool, so a fresh one is taken and launched in its place and
+/// the load stays the same for every measured step. The baseline is the same duel written
+/// straight on Aether (<see cref="RawCombatTwin"/>), so the ratio column is ours over raw.
 /// </summary>
 [MemoryDiagnoser]
 public class CombatBenchmarks
 {
     private World world = null!;
-    private readonly List<ArrowController> arrows = new();
+    private readonly ArrowFlock arrows = new();
     private FighterFactory factory = null!;
+    private RawCombatTwin raw = null!;
 
     private sealed class Dummy : StickManController { }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(RawAetherTwin))]
+    public void SetupRaw()
+    {
+        raw = new RawCombatTwin();
+        for (int i = 0; i < 200; i++) raw.Step();
+        if (raw.Flying() != CombatScene.Arrows)
+            throw new InvalidOperationException($"Only {raw.Flying()} of {CombatScene.Arrows} raw arrows are flying.");
+    }
+
+    [GlobalSetup(Target = nameof(PhysicsStepWithFourFightersAnd60Arrows))]
     public void Setup()
     {
         world = new World(new WorldOptions { Seed = 1 });
@@ -34,6 +46,8 @@ public class CombatBenchmarks
         var gc = new GameObject("GameController").AddComponent<GameController>();
         gc.skins = SkinCatalog.Load(content.PathOf("skins.json"));
         gc.gravity = ArenaData.Load(content).gravity;
+        if (gc.gravity != RawCombatTwin.ArrowGravity)
+            throw new InvalidOperationException($"The arena's gravity is {gc.gravity}; the raw twin flies its arrows under {RawCombatTwin.ArrowGravity}.");
         factory = FighterFactory.Load(content, gc.skins);
         factory.Install(gc);
         var manager = new GameObject("Manager").AddComponent<Manager>();
@@ -41,44 +55,38 @@ public class CombatBenchmarks
         manager.hintFire = factory.hintFire;
         world.Frame(1f / 60);
 
-        var spots = new[] { new Vector2(-16, -5), new Vector2(-14, -2), new Vector2(15, -5), new Vector2(17, -2) };
-        for (int i = 0; i < spots.Length; i++)
+        foreach (var spot in CombatScene.Spots)
         {
-            var root = factory.Fighter<Dummy>("Fighter" + i, TypeStickMan.Creep, i < 2 ? 0 : 1).Instantiate();
-            root.transform.position = new Vector3(spots[i], 0);
+            var root = factory.Fighter<Dummy>("Fighter" + spot.index, TypeStickMan.Creep, spot.team).Instantiate();
+            root.transform.position = new Vector3(spot.at, 0);
         }
-        for (int i = 0; i < 60; i++) arrows.Add(Launch(i));
-        for (int i = 0; i < 10; i++) world.Frame(0.02f);
+        arrows.Start(world, factory.arrows["arrow_plain"], CombatScene.Arrows, Launch);
+        // Long enough for the first arrows to leave the arena and be replaced.
+        for (int i = 0; i < 200; i++) PhysicsStepWithFourFightersAnd60Arrows();
+        arrows.CheckAllFlying();
     }
 
-    // Arrows fly high over the fighters' heads so none sticks during the run.
-    private ArrowController Launch(int i)
+    private static void Launch(ArrowController a, int i)
     {
-        var a = world.Pool.Spawn<ArrowController>(factory.arrows["arrow_plain"]);
         a.OnPreStart(7);
-        a.transform.position = new Vector3(-18f + (i % 12) * 3f, 9f + (i / 12) * 0.5f, 0);
-        a.horizontalSpeed = i % 2 == 0 ? 20f : -20f;
-        a.verticalSpeed = 40f;
+        var at = CombatScene.ArrowStart(i);
+        var v = CombatScene.ArrowVelocity(i);
+        a.transform.position = new Vector3(at, 0);
+        a.horizontalSpeed = v.X;
+        a.verticalSpeed = v.Y;
         a.OnStart(1f, 3f, 2f, false);
-        return a;
     }
 
-    [GlobalCleanup]
+    [GlobalCleanup(Target = nameof(PhysicsStepWithFourFightersAnd60Arrows))]
     public void Cleanup() => world.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void RawAetherTwin() => raw.Step();
 
     [Benchmark]
     public void PhysicsStepWithFourFightersAnd60Arrows()
     {
-        world.Frame(0.02f);
-        for (int i = 0; i < arrows.Count; i++)
-        {
-            var a = arrows[i];
-            if (a.isFly) continue;
-            a.OnPreStart(7);
-            a.transform.position = new Vector3(-18f + (i % 12) * 3f, 9f, 0);
-            a.horizontalSpeed = i % 2 == 0 ? 20f : -20f;
-            a.verticalSpeed = 40f;
-            a.OnStart(1f, 3f, 2f, false);
-        }
+        world.Frame(CombatScene.Step);
+        arrows.Relaunch();
     }
 }

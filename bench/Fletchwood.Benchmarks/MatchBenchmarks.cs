@@ -18,7 +18,8 @@ public class MatchBenchmarks
 {
     private const int ExtraArrows = 40;
     private World world = null!;
-    private readonly List<ArrowController> arrows = new();
+    private readonly ArrowFlock arrows = new();
+    private Manager manager = null!;
 
     [Params(false, true)]
     public bool boss;
@@ -28,7 +29,6 @@ public class MatchBenchmarks
     {
         // Half the matches at this level stand on moving platforms and open with one creep: take the
         // first seed whose match opens with three.
-        Manager manager;
         for (int seed = 1; ; seed++)
         {
             world = new World(new WorldOptions { Seed = seed });
@@ -51,11 +51,23 @@ public class MatchBenchmarks
         }
         else if (Enemies<CreepController>(manager).Count() != 3)
             throw new InvalidOperationException("No seed opened level 151 with three creeps.");
-        var template = manager.fighterFactory!.arrows["arrow_plain"];
-        for (int i = 0; i < ExtraArrows; i++)
-            arrows.Add(world.Pool.Spawn<ArrowController>(template));
-        Relaunch();
-        for (int i = 0; i < 120; i++) Frame();
+        arrows.Start(world, manager.fighterFactory!.arrows["arrow_plain"], ExtraArrows, Launch);
+        // Long enough for the first extra arrows to leave the arena and be replaced.
+        for (int i = 0; i < 300; i++) Frame();
+        CheckLoad();
+    }
+
+    /// <summary>Throws unless the load the benchmark names is on the field after the warm-up.</summary>
+    private void CheckLoad()
+    {
+        arrows.CheckAllFlying();
+        if (manager.player is not { isDie: false }) throw new InvalidOperationException("The hero is down.");
+        int creeps = Enemies<CreepController>(manager).Count();
+        if (boss)
+        {
+            if (!Enemies<BossController>(manager).Any()) throw new InvalidOperationException("The boss is not on the field.");
+        }
+        else if (creeps != 3) throw new InvalidOperationException($"{creeps} creeps on the field, not 3.");
     }
 
     private static IEnumerable<T> Enemies<T>(Manager manager) where T : StickManController
@@ -65,18 +77,13 @@ public class MatchBenchmarks
     }
 
     // The extra arrows fly high over the field so they keep flying instead of sticking.
-    private void Relaunch()
+    private static void Launch(ArrowController a, int i)
     {
-        for (int i = 0; i < arrows.Count; i++)
-        {
-            var a = arrows[i];
-            if (a.isFly) continue;
-            a.OnPreStart(0);
-            a.transform.position = new Vector3(-18f + (i % 10) * 4f, 12f + (i / 10) * 0.5f, 0);
-            a.horizontalSpeed = i % 2 == 0 ? 18f : -18f;
-            a.verticalSpeed = 45f;
-            a.OnStart(1f, 3f, 2f, false);
-        }
+        a.OnPreStart(0);
+        a.transform.position = new Vector3(-18f + (i % 10) * 4f, 12f + (i / 10) * 0.5f, 0);
+        a.horizontalSpeed = i % 2 == 0 ? 18f : -18f;
+        a.verticalSpeed = 45f;
+        a.OnStart(1f, 3f, 2f, false);
     }
 
     [GlobalCleanup]
@@ -86,6 +93,6 @@ public class MatchBenchmarks
     public void Frame()
     {
         world.Frame(1f / 60);
-        Relaunch();
+        arrows.Relaunch();
     }
 }
