@@ -54,8 +54,9 @@ public sealed class RawCombatTwin
 
     public RawCombatTwin()
     {
-        // The game's physics world runs without Aether's continuous solver (arrows sweep their own path).
-        Settings.ContinuousPhysics = false;
+        // As the game's physics world runs it; only static shapes thinner than two steps' reach take
+        // part in it, and this duel's platforms are thin, so none opts out.
+        Settings.ContinuousPhysics = true;
         world = new AWorld(new Vector2(0, -9.81f));
         world.ContactManager.ContactFilter = (a, b) =>
             a.Tag is not Part pa || b.Tag is not Part pb || (ignored[pa.layer] & (1u << pb.layer)) == 0;

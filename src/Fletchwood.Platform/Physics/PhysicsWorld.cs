@@ -9,6 +9,7 @@ using ARevolute = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ASettings = nkast.Aether.Physics2D.Settings;
 
 namespace Fletchwood.Platform.Physics;
 
@@ -44,6 +45,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(World owner)
     {
         this.owner = owner;
+        ASettings.ContinuousPhysics = true; // Aether's only switch is process-wide; thick static shapes opt out (Build)
         aether = new AWorld(new AVec(0, -9.81f));
         aether.ContactManager.ContactFilter = ShouldCollide;
         aether.ContactManager.BeginContact = OnBeginContact;
@@ -371,6 +373,11 @@ public sealed partial class PhysicsWorld
         c.dirty = false;
         if (rb == null)
         {
+            // No body moves more than Aether's MaxTranslation in a step, so none gets past the middle of
+            // a static shape twice that thick and the contact pushes it back out the near side: only
+            // thinner ones (platforms, edges) need the continuous solver, which costs a time-of-impact
+            // search and fresh arrays for every contact it checks.
+            body.IgnoreCCD = ShapeBuilder.Thickness(c.fixtures) >= 2f * ASettings.MaxTranslation;
             var at = pos.ToAether();
             body.SetTransform(ref at, rot * AetherMath.Deg2Rad);
             body.Enabled = true;

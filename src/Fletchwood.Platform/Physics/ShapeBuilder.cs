@@ -50,6 +50,33 @@ internal static class ShapeBuilder
         }
     }
 
+    /// <summary>The narrowest width across the fixtures' shapes, skins included; 0 for an edge or chain.</summary>
+    public static float Thickness(List<nkast.Aether.Physics2D.Dynamics.Fixture> fixtures)
+    {
+        float thinnest = float.MaxValue;
+        foreach (var f in fixtures)
+        {
+            float w = 0f;
+            if (f.Shape is ACircle circle) w = 2f * circle.Radius;
+            else if (f.Shape is APolygon poly)
+            {
+                var v = poly.Vertices;
+                var n = poly.Normals;
+                w = float.MaxValue;
+                for (int i = 0; i < v.Count; i++)
+                {
+                    float across = 0f;
+                    for (int j = 0; j < v.Count; j++)
+                        across = MathF.Max(across, -Vector2.Dot(n[i].ToNumerics(), (v[j] - v[i]).ToNumerics()));
+                    w = MathF.Min(w, across);
+                }
+                w += 2f * poly.Radius;
+            }
+            thinnest = MathF.Min(thinnest, w);
+        }
+        return fixtures.Count == 0 ? 0f : thinnest;
+    }
+
     public static void Chain(List<AShape> into, in Matrix3x2 toBody, ReadOnlySpan<Vector2> points)
     {
         if (points.Length < 2) return;
