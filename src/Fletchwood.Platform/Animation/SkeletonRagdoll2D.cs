@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Physics;
 
@@ -9,6 +10,9 @@ namespace Fletchwood.Platform.Animation;
 /// posed exactly as the skeleton stands, pinned together by hinges at the bone origins. While it
 /// is active the animation holds still and every bone follows its body, so the figure draws as
 /// it falls. The bodies live in world space under a holder object of their own.
+/// A removed ragdoll's bodies, shapes and hinges are switched off and kept in its world for the next
+/// ragdoll of the same skeleton, so a death once warmed makes no new physics body (and Aether's
+/// costly body insertion, a full pair search each, is paid once per ragdoll ever on screen at a time).
 /// </summary>
 public sealed class SkeletonRagdoll2D : Component
 {
@@ -26,6 +30,7 @@ public sealed class SkeletonRagdoll2D : Component
 
     private readonly List<Rigidbody2D> bodies = new();
     private Rigidbody2D?[] bodyByBone = [];
+    private Rig? rig;
     // Bones between the skeleton's root and the root body's bone ride rigidly on that body.
     private readonly List<(Bone bone, Matrix3x2 toRoot)> carried = new();
     private (float x, float y, float rotation)[] restLocals = [];
@@ -57,47 +62,49 @@ public sealed class SkeletonRagdoll2D : Component
         if (!selfCollision) world.Physics.IgnoreLayerCollision(colliderLayer, colliderLayer);
 
         var bones = skeleton.Bones;
-        restLocals = new (float, float, float)[bones.Count];
+        if (restLocals.Length != bones.Count) restLocals = new (float, float, float)[bones.Count];
         for (int i = 0; i < bones.Count; i++) restLocals[i] = (bones[i].X, bones[i].Y, bones[i].Rotation);
-        bodyByBone = new Rigidbody2D?[bones.Count];
+        if (bodyByBone.Length != bones.Count) bodyByBone = new Rigidbody2D?[bones.Count];
+        else Array.Clear(bodyByBone);
         var toWorld = transform.localToWorld2D;
-        var setup = new Skeleton(skeleton.Data);
 
-        holder = new GameObject(world, name + " Ragdoll", null) { layer = colliderLayer };
+        var r = rig = Rig.Take(world, skeleton.Data) ?? Rig.Build(world, skeleton);
+        holder = r.holder;
+        holder.name = name + " Ragdoll";
+        holder.layer = colliderLayer;
         float totalLength = 0;
         foreach (var rb in ragdoll.Bones) totalLength += BodyLength(skeleton, rb.Bone);
 
-        foreach (var rb in ragdoll.Bones)
+        // Posed and shaped while switched off, so every body comes into the simulation where it belongs.
+        for (int k = 0; k < r.parts.Length; k++)
         {
+            var part = r.parts[k];
+            var rb = ragdoll.Bones[k];
             var bone = bones[rb.Bone.Index];
             var m = bone.WorldMatrix * toWorld;
             var axis = new Vector2(m.M11, m.M12);
             float stretch = axis.Length();
             float angle = MathF.Atan2(axis.Y, axis.X) * (180f / MathF.PI);
 
-            var go = new GameObject(world, bone.Name, holder.transform) { layer = colliderLayer };
+            var go = part.body.gameObject;
+            go.layer = colliderLayer;
             go.transform.localPosition = new Vector3(m.M31, m.M32, 0);
             go.transform.localRotation = angle;
-            var body = go.AddComponent<Rigidbody2D>();
+            var body = part.body;
             body.gravityScale = gravityScale;
             body.linearDamping = linearDamping;
             body.angularDamping = angularDamping;
-            AddShape(go, skeleton, bone, stretch, m);
+            Shape(part, skeleton, bone, stretch, m);
             body.mass = MathF.Max(0.05f, totalMass * BodyLength(skeleton, rb.Bone) / MathF.Max(totalLength, 1e-4f));
             bodyByBone[bone.Data.Index] = body;
             bodies.Add(body);
 
-            if (rb.Bone == ragdoll.Root) continue;
-            var parentBone = Carrier(bone, ragdoll.Root);
-            var hinge = go.AddComponent<HingeJoint2D>();
-            hinge.connectedBody = bodyByBone[parentBone.Data.Index];
-            hinge.anchor = Vector2.Zero;
+            if (part.hinge is not { } hinge) continue;
+            hinge.useLimits = rb.Limits != null;
             if (rb.Limits is { } limits)
-            {
-                hinge.limits = JointLimits(bone, parentBone, setup, limits, toWorld);
-                hinge.useLimits = true;
-            }
+                hinge.limits = JointLimits(bone, bones[part.carrier], r.setup, limits, toWorld);
         }
+        holder.SetActive(true);
 
         rootBone = bones[ragdoll.Root.Index];
         RootRigidbody = bodyByBone[ragdoll.Root.Index];
@@ -116,8 +123,7 @@ public sealed class SkeletonRagdoll2D : Component
     public void Remove()
     {
         if (holder == null) return;
-        GameObject.Destroy(holder);
-        holder = null;
+        PutAway();
         bodies.Clear();
         RootRigidbody = null;
         if (skeletonAnimation is { } anim)
@@ -129,14 +135,25 @@ public sealed class SkeletonRagdoll2D : Component
                 (bones[i].X, bones[i].Y, bones[i].Rotation) = restLocals[i];
             anim.skeleton.UpdateWorldTransform();
         }
-        bodyByBone = [];
+        Array.Clear(bodyByBone);
     }
 
     protected override void OnDestroy()
     {
-        if (holder != null) GameObject.Destroy(holder);
-        holder = null;
+        PutAway();
         if (skeletonAnimation != null) skeletonAnimation.UpdateWorld -= Follow;
+    }
+
+    /// <summary>Takes the bodies out of the simulation and keeps them for the next ragdoll of this skeleton.</summary>
+    private void PutAway()
+    {
+        if (rig != null && !rig.holder.isDestroyed)
+        {
+            rig.holder.SetActive(false);
+            Rig.Give(world, rig);
+        }
+        rig = null;
+        holder = null;
     }
 
     /// <summary>Puts every bone where its body is; bones without one hang from their parent as posed.</summary>
@@ -186,10 +203,10 @@ public sealed class SkeletonRagdoll2D : Component
     }
 
     /// <summary>The nearest ancestor with a body; bones above the root body hang from the root.</summary>
-    private Bone Carrier(Bone bone, BoneData root)
+    private static Bone Carrier(Bone bone, BoneData root, Rigidbody2D?[] byBone)
     {
         for (var p = bone.Parent; p != null; p = p.Parent)
-            if (bodyByBone[p.Data.Index] != null) return p;
+            if (byBone[p.Data.Index] != null) return p;
         return bone.Skeleton.Bones[root.Index];
     }
 
@@ -211,24 +228,32 @@ public sealed class SkeletonRagdoll2D : Component
     }
 
     /// <summary>The shape drawn for the bone becomes its collider: a capsule for a limb, a circle for the head.</summary>
-    private static void AddShape(GameObject go, Skeleton skeleton, Bone bone, float stretch, in Matrix3x2 m)
+    private static void Shape(Rig.Part part, Skeleton skeleton, Bone bone, float stretch, in Matrix3x2 m)
     {
         float scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         var shape = DrawnShape(skeleton, bone.Data);
-        if (shape is { Kind: AttachmentKind.Head or AttachmentKind.Circle } round)
+        if (part.circle is { } circle)
         {
-            var circle = go.AddComponent<CircleCollider2D>();
-            circle.radius = round.Radius * scale;
-            circle.offset = new Vector2(round.From * stretch, 0);
+            // Set only on a real change: every new value rebuilds the shape.
+            float radius = shape!.Radius * scale;
+            var offset = new Vector2(shape.From * stretch, 0);
+            if (!Near(circle.radius, radius)) circle.radius = radius;
+            if (!Near(circle.offset, offset)) circle.offset = offset;
             return;
         }
+        var capsule = part.capsule!;
         float thickness = (shape?.Thickness ?? 0.2f) * scale;
         float length = bone.Data.Length * stretch;
-        var capsule = go.AddComponent<CapsuleCollider2D>();
-        capsule.direction = CapsuleDirection2D.Horizontal;
-        capsule.size = new Vector2(length + thickness, thickness);
-        capsule.offset = new Vector2(length / 2, 0);
+        var size = new Vector2(length + thickness, thickness);
+        var centre = new Vector2(length / 2, 0);
+        if (!Near(capsule.size, size)) capsule.size = size;
+        if (!Near(capsule.offset, centre)) capsule.offset = centre;
     }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(1f, MathF.Abs(b));
+    private static bool Near(Vector2 a, Vector2 b) => Near(a.X, b.X) && Near(a.Y, b.Y);
+
+    private static bool IsRound(AttachmentData? shape) => shape is { Kind: AttachmentKind.Head or AttachmentKind.Circle };
 
     private static float BodyLength(Skeleton skeleton, BoneData bone) =>
         DrawnShape(skeleton, bone) is { Kind: AttachmentKind.Head } head ? head.Radius * 2 : MathF.Max(bone.Length, 0.1f);
@@ -246,5 +271,89 @@ public sealed class SkeletonRagdoll2D : Component
         return best;
 
         static float Extent(AttachmentData a) => a.Kind == AttachmentKind.Line ? a.To - a.From : a.Radius * 2;
+    }
+
+    /// <summary>
+    /// One skeleton's ragdoll parts: a body per ragdoll bone in the order the skeleton lists them,
+    /// each with its collider and, but for the root, the hinge to the body it hangs from.
+    /// </summary>
+    private sealed class Rig
+    {
+        public sealed record Part(Rigidbody2D body, CircleCollider2D? circle, CapsuleCollider2D? capsule, HingeJoint2D? hinge, int carrier);
+
+        // Spare rigs per world and skeleton; they go with their world.
+        private static readonly ConditionalWeakTable<World, Dictionary<SkeletonData, Stack<Rig>>> spare = new();
+
+        public readonly GameObject holder;
+        public readonly Part[] parts;
+        public readonly SkeletonData data;
+        /// <summary>The setup pose, which the joint limits are written against.</summary>
+        public readonly Skeleton setup;
+
+        private Rig(GameObject holder, Part[] parts, SkeletonData data)
+        {
+            this.holder = holder;
+            this.parts = parts;
+            this.data = data;
+            setup = new Skeleton(data);
+        }
+
+        public static Rig? Take(World world, SkeletonData data)
+        {
+            if (!spare.TryGetValue(world, out var byData) || !byData.TryGetValue(data, out var stack)) return null;
+            while (stack.Count > 0)
+            {
+                var r = stack.Pop();
+                // The holder goes with the scene it was made in.
+                if (!r.holder.isDestroyed && r.holder.scene == world.Scenes.SceneForNewObjects) return r;
+                if (!r.holder.isDestroyed) GameObject.Destroy(r.holder);
+            }
+            return null;
+        }
+
+        public static void Give(World world, Rig r)
+        {
+            var byData = spare.GetOrCreateValue(world);
+            if (!byData.TryGetValue(r.data, out var stack)) byData[r.data] = stack = new Stack<Rig>();
+            if (!stack.Contains(r)) stack.Push(r);
+        }
+
+        /// <summary>Makes the parts, switched off: shapes, poses and limits are set on each use.</summary>
+        public static Rig Build(World world, Skeleton skeleton)
+        {
+            var ragdoll = skeleton.Data.Ragdoll!;
+            var holder = new GameObject(world, "Ragdoll", null);
+            holder.SetActive(false);
+            var byBone = new Rigidbody2D?[skeleton.Bones.Count];
+            var parts = new Part[ragdoll.Bones.Count];
+            for (int k = 0; k < parts.Length; k++)
+            {
+                var rb = ragdoll.Bones[k];
+                var bone = skeleton.Bones[rb.Bone.Index];
+                var go = new GameObject(world, bone.Name, holder.transform);
+                var body = go.AddComponent<Rigidbody2D>();
+                CircleCollider2D? circle = null;
+                CapsuleCollider2D? capsule = null;
+                if (IsRound(DrawnShape(skeleton, bone.Data))) circle = go.AddComponent<CircleCollider2D>();
+                else
+                {
+                    capsule = go.AddComponent<CapsuleCollider2D>();
+                    capsule.direction = CapsuleDirection2D.Horizontal;
+                }
+                byBone[bone.Data.Index] = body;
+                HingeJoint2D? hinge = null;
+                int carrier = -1;
+                if (rb.Bone != ragdoll.Root)
+                {
+                    var parent = Carrier(bone, ragdoll.Root, byBone);
+                    carrier = parent.Data.Index;
+                    hinge = go.AddComponent<HingeJoint2D>();
+                    hinge.connectedBody = byBone[carrier];
+                    hinge.anchor = Vector2.Zero;
+                }
+                parts[k] = new Part(body, circle, capsule, hinge, carrier);
+            }
+            return new Rig(holder, parts, skeleton.Data);
+        }
     }
 }

@@ -66,6 +66,8 @@ public sealed partial class PhysicsWorld
     {
         CheckLayer(layerA);
         CheckLayer(layerB);
+        // Asked again at every ragdoll: the refilter below touches every fixture and wakes every body.
+        if (GetIgnoreLayerCollision(layerA, layerB) == ignore) return;
         if (ignore)
         {
             ignoredLayers[layerA] |= 1u << layerB;

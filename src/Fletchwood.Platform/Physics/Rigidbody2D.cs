@@ -229,6 +229,9 @@ public sealed class Rigidbody2D : Component
         if (body != null) body.Awake = true;
     }
 
+    /// <summary>At rest and left out of the solver until something touches or moves it; false out of the simulation.</summary>
+    public bool IsSleeping() => body is { Enabled: true, Awake: false } && type != RigidbodyType2D.Static;
+
     internal override void OnEnabledInternal() => physics.AddBody(this);
     internal override void OnDisabledInternal() => physics.RemoveBody(this);
     internal override void OnDestroyedInternal() => physics.DestroyBody(this);

@@ -444,7 +444,7 @@ public class AnimationTests
     }
 
     [Fact]
-    public void Removing_the_ragdoll_or_destroying_the_fighter_takes_the_bodies_away()
+    public void Removing_the_ragdoll_or_destroying_the_fighter_takes_the_bodies_out_and_the_next_ragdoll_reuses_them()
     {
         using var w = new World(new WorldOptions { Seed = 1 });
         Ground(0);
@@ -460,15 +460,56 @@ public class AnimationTests
         Assert.False(ragdoll.IsActive);
         Assert.Null(ragdoll.RootRigidbody);
         w.Frame(Dt);
-        Assert.All(bodies, b => Assert.True(b.isDestroyed));
+        Assert.All(bodies, b => Assert.False(b.isActiveAndEnabled, $"{b.name} is still in the simulation"));
+        var torsoAt = bodies.First(b => b.name == "torso").position;
+        Assert.Null(Physics2D.OverlapCircle(torsoAt, 0.3f, 1 << RagdollLayer));
         Assert.InRange(fig.skeleton.FindBone("hip")!.WorldY, hipY - 0.1f, hipY + 0.1f);
 
+        // Again, then the fighter goes with its ragdoll down: another fighter's ragdoll gets the same bodies.
         ragdoll.Apply();
-        var again = ragdoll.Bodies.ToList();
+        Assert.Equal(bodies, ragdoll.Bodies);
         GameObject.Destroy(fig.gameObject);
         w.Frame(Dt);
+        Assert.All(bodies, b => Assert.False(b.isActiveAndEnabled));
+        var (other, next) = Fighter(true, "idle", 3);
         w.Frame(Dt);
-        Assert.All(again, b => Assert.True(b.isDestroyed));
+        next.Apply();
+        Assert.Equal(bodies.OrderBy(b => b.name), next.Bodies.OrderBy(b => b.name));
+        Assert.All(next.Bodies, b => Assert.True(b.isActiveAndEnabled));
+        Assert.Same(next.GetRigidbody("torso"), next.RootRigidbody);
+    }
+
+    /// <summary>A reused ragdoll starts at rest where the new figure stands, not where or how the last one fell.</summary>
+    [Fact]
+    public void A_reused_ragdoll_starts_as_the_new_figure_stands()
+    {
+        using var w = new World(new WorldOptions { Seed = 1 });
+        Ground(0);
+        var (first, used) = Fighter(false, "idle", 0);
+        w.Frame(Dt);
+        used.Apply();
+        used.RootRigidbody!.AddForce(new Vector2(30, 10) * 20, ForceMode2D.Impulse);
+        Run(w, 0.3f);
+        var kept = used.Bodies.OrderBy(b => b.name).ToList();
+        used.Remove();
+
+        var (fig, ragdoll) = Fighter(true, "attack_idle", 1);
+        Run(w, 0.3f);
+        var before = fig.skeleton.Bones.ToDictionary(b => b.Name, b => b.GetWorldPosition(fig.transform));
+        ragdoll.Apply();
+        Assert.Equal(kept, ragdoll.Bodies.OrderBy(b => b.name));
+        foreach (var body in ragdoll.Bodies)
+        {
+            Assert.Equal(before[body.name].X, body.position.X, 3);
+            Assert.Equal(before[body.name].Y, body.position.Y, 3);
+            Assert.Equal(Vector2.Zero, body.velocity);
+        }
+        w.Frame(Dt);
+        foreach (var bone in fig.skeleton.Bones)
+        {
+            var now = bone.GetWorldPosition(fig.transform);
+            Assert.True(Vector2.Distance(new Vector2(before[bone.Name].X, before[bone.Name].Y), new Vector2(now.X, now.Y)) < 0.02f, bone.Name);
+        }
     }
 
     // ---- helpers ----

@@ -88,6 +88,26 @@ public class PhysicsTests
         Assert.Equal(new Vector2(p.X, p.Y), box.position);
     }
 
+    /// <summary>
+    /// A layer pair asked to be ignored again (every ragdoll asks for its own layer) leaves the world
+    /// alone; a real change refilters every contact and so wakes every body.
+    /// </summary>
+    [Fact]
+    public void Ignoring_a_pair_already_ignored_wakes_nothing()
+    {
+        using var w = NewWorld();
+        Ground();
+        Physics2D.IgnoreLayerCollision(5, 5);
+        var box = Box("box", new Vector2(0, 0.6f));
+        Frames.Run(w, 200, Step);
+        Assert.True(box.IsSleeping(), "the box should have come to rest");
+
+        Physics2D.IgnoreLayerCollision(5, 5);
+        Assert.True(box.IsSleeping(), "asking for what holds already woke the box");
+        Physics2D.IgnoreLayerCollision(5, 6);
+        Assert.False(box.IsSleeping());
+    }
+
     [Theory]
     [InlineData(RigidbodyConstraints2D.None, true, true, true)]
     [InlineData(RigidbodyConstraints2D.FreezePositionX, false, true, true)]
