@@ -280,10 +280,15 @@ public sealed class World : IDisposable
 
         public void Remove(Component c)
         {
-            int i = items.IndexOf(c);
-            if (i < 0) return;
-            items[i] = null;
-            holes = true;
+            // From the end, by reference: what goes away is mostly what came lately (pooled arrows,
+            // aim dots), and IndexOf would call Equals on every entry of a list of hundreds.
+            for (int i = items.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(items[i], c)) continue;
+                items[i] = null;
+                holes = true;
+                return;
+            }
         }
 
         public void Run(World w, Action<Component> hook)
@@ -306,18 +311,11 @@ public sealed class World : IDisposable
     /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
     private readonly record struct HookTable(bool update, bool fixedUpdate, bool lateUpdate)
     {
-        private static readonly Dictionary<Type, HookTable> cache = new();
+        // Read at every enable, from any test's thread: no lock on the way in.
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookTable> cache = new();
 
-        public static HookTable For(Type t)
-        {
-            lock (cache)
-            {
-                if (cache.TryGetValue(t, out var h)) return h;
-                h = new HookTable(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"));
-                cache[t] = h;
-                return h;
-            }
-        }
+        public static HookTable For(Type t) => cache.GetOrAdd(t, static t =>
+            new HookTable(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate")));
 
         private static bool Overrides(Type t, string method)
         {
