@@ -37,29 +37,33 @@ public sealed class RendererRegistry
 
     internal void Remove(Renderer r)
     {
-        items.Remove(r);
+        // From the end, by reference: pooled things come and go at the end of the list, and
+        // List.Remove would call Equals on every renderer before them.
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(items[i], r)) continue;
+            items.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>The live renderers in drawing order; sorting layers and orders may change between frames.</summary>
     public IReadOnlyList<Renderer> Sorted()
     {
-        // Orders can change at any time, so sort every frame; the sort is in place and allocation free.
-        items.Sort(Order.Instance);
+        // Orders can change at any time, so sort every frame, in place. A comparison delegate, kept:
+        // sorting with an IComparer makes a new delegate of its Compare at every call.
+        items.Sort(Order);
         return items;
     }
 
-    private sealed class Order : IComparer<Renderer>
+    private static readonly Comparison<Renderer> Order = static (x, y) =>
     {
-        public static readonly Order Instance = new();
-        public int Compare(Renderer? x, Renderer? y)
-        {
-            // Enum.CompareTo takes an object: compare the numbers, or every comparison boxes.
-            int c = ((int)x!.space).CompareTo((int)y!.space);
-            if (c != 0) return c;
-            c = x.sortingLayer.CompareTo(y.sortingLayer);
-            if (c != 0) return c;
-            c = x.sortingOrder.CompareTo(y.sortingOrder);
-            return c != 0 ? c : x.enableSequence.CompareTo(y.enableSequence);
-        }
-    }
+        // Enum.CompareTo takes an object: compare the numbers, or every comparison boxes.
+        int c = ((int)x.space).CompareTo((int)y.space);
+        if (c != 0) return c;
+        c = x.sortingLayer.CompareTo(y.sortingLayer);
+        if (c != 0) return c;
+        c = x.sortingOrder.CompareTo(y.sortingOrder);
+        return c != 0 ? c : x.enableSequence.CompareTo(y.enableSequence);
+    };
 }
