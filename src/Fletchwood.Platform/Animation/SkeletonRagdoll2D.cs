@@ -31,6 +31,8 @@ public sealed class SkeletonRagdoll2D : Component
     private readonly List<Rigidbody2D> bodies = new();
     private Rigidbody2D?[] bodyByBone = [];
     private Rig? rig;
+    // One delegate for every fall: a method group makes a new one at each subscription.
+    private Action<SkeletonAnimation>? follow;
     // Bones between the skeleton's root and the root body's bone ride rigidly on that body.
     private readonly List<(Bone bone, Matrix3x2 toRoot)> carried = new();
     private (float x, float y, float rotation)[] restLocals = [];
@@ -117,7 +119,7 @@ public sealed class SkeletonRagdoll2D : Component
         world.Physics.SyncTransforms();
         wasFrozen = anim.freeze;
         anim.freeze = true;
-        anim.UpdateWorld += Follow;
+        anim.UpdateWorld += follow ??= Follow;
     }
 
     public void Remove()
@@ -128,7 +130,7 @@ public sealed class SkeletonRagdoll2D : Component
         RootRigidbody = null;
         if (skeletonAnimation is { } anim)
         {
-            anim.UpdateWorld -= Follow;
+            anim.UpdateWorld -= follow;
             anim.freeze = wasFrozen;
             var bones = anim.skeleton.Bones;
             for (int i = 0; i < bones.Count && i < restLocals.Length; i++)
@@ -141,7 +143,7 @@ public sealed class SkeletonRagdoll2D : Component
     protected override void OnDestroy()
     {
         PutAway();
-        if (skeletonAnimation != null) skeletonAnimation.UpdateWorld -= Follow;
+        if (skeletonAnimation != null) skeletonAnimation.UpdateWorld -= follow;
     }
 
     /// <summary>Takes the bodies out of the simulation and keeps them for the next ragdoll of this skeleton.</summary>
