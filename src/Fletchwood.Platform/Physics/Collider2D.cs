@@ -45,6 +45,9 @@ public abstract class Collider2D : Component
         get => trigger;
         set
         {
+            // Aether wakes the body at every sensor write, so a pooled arrow made a trigger again
+            // each launch would be a one-body island every step until it fell asleep again.
+            if (trigger == value) return;
             trigger = value;
             foreach (var f in fixtures) f.IsSensor = value;
         }

@@ -254,7 +254,9 @@ public sealed class Rigidbody2D : Component
             b.SetTransform(ref at, angle);
             var bt = ToAether(type);
             if (b.BodyType != bt) b.BodyType = bt;
-            if (bt != ABodyType.Static) b.Awake = true; // it may have been asleep when put away
+            // A dynamic one may have been asleep when put away and would hang in the air; a kinematic one
+            // only moves by its velocity, which wakes it, and awake it is an island of its own every step.
+            if (bt == ABodyType.Dynamic) b.Awake = true;
         }
         b.LinearDamping = linearDampingValue;
         b.AngularDamping = angularDampingValue;

@@ -108,6 +108,38 @@ public class PhysicsTests
         Assert.False(box.IsSleeping());
     }
 
+    /// <summary>
+    /// A still kinematic body (a pooled arrow) left asleep stays asleep when its trigger flag is
+    /// written again or its object comes back from the pool: awake it costs a solver island every step.
+    /// A dynamic one comes back awake, or it would hang where it was put away.
+    /// </summary>
+    [Fact]
+    public void Only_what_can_move_is_woken_by_a_repeated_trigger_flag_or_a_return_from_the_pool()
+    {
+        using var w = NewWorld();
+        Ground();
+        var arrow = Box("arrow", new Vector2(5, 3));
+        arrow.bodyType = RigidbodyType2D.Kinematic;
+        var trigger = arrow.GetComponent<BoxCollider2D>()!;
+        trigger.isTrigger = true;
+        var crate = Box("crate", new Vector2(-5, 0.6f));
+        Frames.Run(w, 100, Step);
+        Assert.True(arrow.IsSleeping() && crate.IsSleeping(), "both should have come to rest");
+
+        trigger.isTrigger = true;
+        Assert.True(arrow.IsSleeping(), "writing the same trigger flag woke it");
+        foreach (var body in new[] { arrow, crate })
+        {
+            body.gameObject.SetActive(false);
+            body.gameObject.SetActive(true);
+        }
+        Frames.Run(w, 1, Step);
+        Assert.True(arrow.IsSleeping(), "coming back woke the kinematic body");
+        Assert.False(crate.IsSleeping(), "the dynamic body came back asleep");
+        trigger.isTrigger = false;
+        Assert.False(arrow.IsSleeping());
+    }
+
     [Theory]
     [InlineData(RigidbodyConstraints2D.None, true, true, true)]
     [InlineData(RigidbodyConstraints2D.FreezePositionX, false, true, true)]
