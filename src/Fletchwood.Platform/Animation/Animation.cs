@@ -19,9 +19,11 @@ internal sealed class FloatTimeline(int property, bool relative, float[] times, 
         if (time <= times[0]) return values[0];
         int last = times.Length - 1;
         if (time >= times[last]) return values[last];
-        int i = Array.BinarySearch(times, time);
-        if (i >= 0) return values[i];
-        i = ~i - 1;
+        // A timeline has a handful of keys: a scan from the start beats a binary search there.
+        int i = 1;
+        while (times[i] < time) i++;
+        if (times[i] == time) return values[i];
+        i--;
         float t = (time - times[i]) / (times[i + 1] - times[i]);
         switch (curves[i])
         {

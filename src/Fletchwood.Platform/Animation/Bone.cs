@@ -56,10 +56,11 @@ public sealed class Bone
 
     internal void UpdateWorldTransform(float rotation)
     {
-        world = Matrix3x2.CreateScale(ScaleX, ScaleY)
-                * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(X, Y)
-                * ParentMatrix;
+        // Scale, rotation and translation written out: the same values as their three matrices'
+        // product, for one multiplication instead of three. CreateRotation keeps right angles exact.
+        var r = Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
+        var local = new Matrix3x2(ScaleX * r.M11, ScaleX * r.M12, ScaleY * r.M21, ScaleY * r.M22, X, Y);
+        world = local * ParentMatrix;
     }
 
     /// <summary>The bone's origin in the world, for a skeleton drawn by <paramref name="skeletonTransform"/>.</summary>

@@ -28,7 +28,12 @@ public sealed class SkeletonAnimation : Renderer
     public event Action<SkeletonAnimation>? UpdateLocal;
     /// <summary>After world values are computed; a listener that moves bones recomputes what it moved.</summary>
     public event Action<SkeletonAnimation>? UpdateWorld;
+    /// <summary>Last, for what follows bones; listeners must not move this figure's own transform.</summary>
     public event Action<SkeletonAnimation>? UpdateComplete;
+
+    private Matrix3x2 heldToWorld;
+    private float heldZ;
+    private bool holding;
 
     public SkeletonData? skeletonData
     {
@@ -135,7 +140,14 @@ public sealed class SkeletonAnimation : Renderer
         UpdateLocal?.Invoke(this);
         sk.UpdateWorldTransform();
         UpdateWorld?.Invoke(this);
-        UpdateComplete?.Invoke(this);
+        if (UpdateComplete is not { } complete) return;
+        // Followers (hit areas, hands, the head) place themselves through SkeletonToWorld, several
+        // a figure: the figure's own transform holds still while they run, so it is worked out once.
+        heldToWorld = transform.localToWorld2D;
+        heldZ = transform.position.Z;
+        holding = true;
+        try { complete(this); }
+        finally { holding = false; }
     }
 
     /// <summary>A world point in the skeleton's space (the object's local space).</summary>
@@ -143,6 +155,7 @@ public sealed class SkeletonAnimation : Renderer
 
     public Vector3 SkeletonToWorld(Vector2 skeletonPoint)
     {
+        if (holding) return new Vector3(Vector2.Transform(skeletonPoint, heldToWorld), heldZ);
         var p = transform.TransformPoint(skeletonPoint);
         return new Vector3(p.X, p.Y, transform.position.Z);
     }

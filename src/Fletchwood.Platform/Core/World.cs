@@ -121,7 +121,7 @@ public sealed class World : IDisposable
             Time.inFixedStep = true;
             try
             {
-                fixedUpdaters.Run(this, static c => c.RunFixedUpdate());
+                fixedUpdaters.Run(this, Phase.FixedUpdate);
                 PhysicsStep?.Invoke(step);
                 FixedStepCount++;
                 Coroutines.RunAfterFixedStep(FixedStepCount);
@@ -130,9 +130,9 @@ public sealed class World : IDisposable
             RunPendingStarts();
         }
 
-        updaters.Run(this, static c => c.RunUpdate());
+        updaters.Run(this, Phase.Update);
         Coroutines.RunFramePhase();
-        lateUpdaters.Run(this, static c => c.RunLateUpdate());
+        lateUpdaters.Run(this, Phase.LateUpdate);
         Render?.Invoke(this);
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
@@ -275,6 +275,8 @@ public sealed class World : IDisposable
     {
         private readonly List<Component?> items = new();
         private bool holes;
+        private int cursor;
+        private Component? running;
 
         public void Add(Component c) => items.Add(c);
 
@@ -291,14 +293,27 @@ public sealed class World : IDisposable
             }
         }
 
-        public void Run(World w, Action<Component> hook)
+        public void Run(World w, Phase phase)
         {
             int n = items.Count; // components enabled during the pass wait for the next one
-            for (int i = 0; i < n; i++)
+            if (!w.CatchExceptions) Call(phase, 0, n);
+            else
             {
-                var c = items[i];
-                if (c == null || !c.started) continue;
-                w.Invoke(c, hook);
+                // One guarded region for the whole pass, entered again after the one that threw:
+                // a delegate and a try of its own for every hook cost more than most hooks.
+                for (int from = 0; from < n;)
+                {
+                    try
+                    {
+                        Call(phase, from, n);
+                        from = n;
+                    }
+                    catch (Exception e)
+                    {
+                        w.Log.Error($"'{running!.gameObject.name}' {running.GetType().Name}: {e}");
+                        from = cursor + 1;
+                    }
+                }
             }
             if (holes)
             {
@@ -306,7 +321,27 @@ public sealed class World : IDisposable
                 holes = false;
             }
         }
+
+        /// <summary>Runs the hooks from <paramref name="from"/> on; <see cref="cursor"/> and <see cref="running"/> tell which one threw.</summary>
+        private void Call(Phase phase, int from, int n)
+        {
+            for (int i = from; i < n; i++)
+            {
+                var c = items[i];
+                if (c == null || !c.started) continue;
+                cursor = i;
+                running = c;
+                switch (phase)
+                {
+                    case Phase.Update: c.RunUpdate(); break;
+                    case Phase.FixedUpdate: c.RunFixedUpdate(); break;
+                    default: c.RunLateUpdate(); break;
+                }
+            }
+        }
     }
+
+    private enum Phase { Update, FixedUpdate, LateUpdate }
 
     /// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
     private readonly record struct HookTable(bool update, bool fixedUpdate, bool lateUpdate)

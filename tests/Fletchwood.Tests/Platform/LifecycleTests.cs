@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
 
 namespace Fletchwood.Tests.Platform;
 
@@ -28,6 +29,61 @@ public class LifecycleTests
         journal.Clear();
         w.Frame(0.02f);
         Assert.Equal(new[] { "render" }, journal);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public List<string> journal = new();
+        public bool onlyOnce;
+        private int thrown;
+
+        private void Fail(string hook)
+        {
+            journal.Add("thrower." + hook);
+            if (!onlyOnce || thrown++ == 0) throw new InvalidOperationException("broken " + hook);
+        }
+
+        protected override void FixedUpdate() => Fail("FixedUpdate");
+        protected override void Update() => Fail("Update");
+        protected override void LateUpdate() => Fail("LateUpdate");
+    }
+
+    /// <summary>
+    /// A player's world logs a hook that throws and runs every other hook of the pass, before and
+    /// after it, on every frame; a test's world lets the exception out.
+    /// </summary>
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_rest_of_the_pass_runs()
+    {
+        var log = new MemoryLog();
+        using (var w = new World(new WorldOptions { Seed = 1, CatchExceptions = true, Log = log }))
+        {
+            var journal = new List<string>();
+            var before = new GameObject("before").AddComponent<Probe>();
+            var thrower = new GameObject("bad").AddComponent<Thrower>();
+            var after = new GameObject("after").AddComponent<Probe>();
+            before.journal = thrower.journal = after.journal = journal;
+            before.id = "before";
+            after.id = "after";
+            w.Frame(0.02f);
+            journal.Clear();
+            w.Frame(0.02f);
+            Assert.Equal(new[]
+            {
+                "before.FixedUpdate", "thrower.FixedUpdate", "after.FixedUpdate",
+                "before.Update", "thrower.Update", "after.Update",
+                "before.LateUpdate", "thrower.LateUpdate", "after.LateUpdate",
+            }, journal);
+            var errors = log.Lines.Where(l => l.StartsWith("ERROR 'bad' Thrower:")).ToList();
+            Assert.Equal(6, errors.Count);
+            Assert.Contains(errors, l => l.Contains("broken LateUpdate"));
+        }
+
+        using var strict = new World(new WorldOptions { Seed = 1 });
+        new GameObject("bad").AddComponent<Thrower>().onlyOnce = true;
+        var e = Assert.Throws<InvalidOperationException>(() => strict.Frame(0.02f));
+        Assert.Equal("broken FixedUpdate", e.Message);
+        strict.Frame(0.02f); // the world goes on after a hook that threw
     }
 
     private static System.Collections.IEnumerator DestroyInRoutine(GameObject target, List<string> journal)
