@@ -148,27 +148,27 @@ public static class CommandLine
 
     private static int LevelNumber(string flag, string v)
     {
-        // However many digits: a number too big for an int is past the last level too.
-        if (v.Length > 0 && v.All(char.IsAsciiDigit)
-            && (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n > GameController.MaxLevel))
-            throw new CommandLineException($"{flag} {v} is past the last level, {GameController.MaxLevel}");
-        return Positive(flag, v);
+        // However many digits: a number too big for an int is past the last level too, not malformed.
+        int n = IsDigits(v) && !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out _) ? int.MaxValue : Positive(flag, v);
+        return n <= GameController.MaxLevel ? n : throw new CommandLineException($"{flag} {v} is past the last level, {GameController.MaxLevel}");
     }
 
     private static (int, int) ParseRange(string flag, string v)
     {
         var parts = v.Split('-');
-        // Digits beyond an int are out of range too, not a malformed range.
-        if (parts.Length == 2 && parts.All(p => p.Length > 0 && p.All(char.IsAsciiDigit)))
+        if (parts.Length == 2 && parts.All(IsDigits))
         {
-            bool inRange = int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
-                & int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
-                && from >= 1 && to <= GameController.MaxLevel;
-            if (!inRange) throw new CommandLineException($"{flag} {v} is out of range: levels go from 1 to {GameController.MaxLevel}");
+            if (!IsLevel(parts[0], out int from) || !IsLevel(parts[1], out int to))
+                throw new CommandLineException($"{flag} {v} is out of range: levels go from 1 to {GameController.MaxLevel}");
             if (from <= to) return (from, to);
         }
         throw new CommandLineException($"{flag} expects FROM-TO with 1 <= FROM <= TO <= {GameController.MaxLevel}, such as 1-150, got '{v}'");
     }
+
+    private static bool IsDigits(string v) => v.Length > 0 && v.All(char.IsAsciiDigit);
+
+    private static bool IsLevel(string digits, out int level) =>
+        int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level is >= 1 and <= GameController.MaxLevel;
 
     private static DesktopOptions ParseSize(DesktopOptions o, string v)
     {
