@@ -14,9 +14,16 @@ public static class GameSession
     {
         int seed = options.Seed ?? Environment.TickCount;
         log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
+        IPreferences prefs;
+        if (options.Level is { } level)
+        {
+            log.Info($"Practice match at level {level}: progress is not saved; the profile in {folders.Data} stays as it was.");
+            prefs = PracticeStore.Copy(folders.Data, log);
+        }
+        else prefs = new SqlitePreferences(folders.Data, log);
         var world = new World(new WorldOptions
         {
-            Prefs = new SqlitePreferences(folders.Data, log),
+            Prefs = prefs,
             Log = log,
             Seed = seed,
             ScreenWidth = width,
