@@ -43,9 +43,15 @@ public sealed class GameInput
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
     public bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
     public bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
-    public bool GetKey(Key k) => keys[(int)k];
-    public bool GetKeyDown(Key k) => keysDown[(int)k];
-    public bool GetKeyUp(Key k) => keysUp[(int)k];
+    /// <summary>
+    /// Set while an overlay owns the keyboard (an advertisement): every key reads as up to the game.
+    /// The keys are still tracked, so nothing fires as the block lifts.
+    /// </summary>
+    public bool keysBlocked { get; set; }
+
+    public bool GetKey(Key k) => !keysBlocked && keys[(int)k];
+    public bool GetKeyDown(Key k) => !keysBlocked && keysDown[(int)k];
+    public bool GetKeyUp(Key k) => !keysBlocked && keysUp[(int)k];
 
     /// <summary>Reports the pointer for this frame (bottom-left origin); a held button is a touch.</summary>
     public void FeedPointer(Vector2 position, bool held)

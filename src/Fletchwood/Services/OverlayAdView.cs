@@ -7,7 +7,8 @@ namespace Fletchwood.Services;
 
 /// <summary>
 /// Draws the overlay advertisements and times them in real time: a card that closes itself, and a
-/// video with a countdown to its reward. A full-screen blocker under them takes every press.
+/// video with a countdown to its reward. A full-screen blocker under them takes every press, and
+/// while <see cref="pausesGame"/> is set the game beneath stands still until the advertisement closes.
 /// </summary>
 internal sealed class OverlayAdView : Component
 {
@@ -28,6 +29,10 @@ internal sealed class OverlayAdView : Component
     private UIButton blockerButton = null!, cardClose = null!, cardLearnMore = null!;
     private UIButton videoSkip = null!, videoClose = null!, videoLearnMore = null!;
     private UILabel cardCountdown = null!, videoCountdown = null!, videoSkipHint = null!;
+
+    internal bool pausesGame;
+    private bool holdingGame;
+    private float resumeTimeScale;
 
     private OverlayAd? current;
     private double endsAt;
@@ -191,6 +196,7 @@ internal sealed class OverlayAdView : Component
         endsAt = world.Time.realtimeAsDouble + duration;
         finished = false;
         shownSeconds = -1;
+        HoldGame();
         FitBlocker();
         blocker.SetActive(true);
         Refresh();
@@ -205,7 +211,27 @@ internal sealed class OverlayAdView : Component
         blocker.SetActive(false);
         card.SetActive(false);
         video.SetActive(false);
+        // The game runs again before the closing callbacks, so a reward they grant lands in a live game.
+        ReleaseGame();
         ad.RaiseClosed();
+    }
+
+    private void HoldGame()
+    {
+        if (!pausesGame) return;
+        holdingGame = true;
+        // Whatever the game's clock was doing, a paused menu included, is what it goes back to.
+        resumeTimeScale = world.Time.timeScale;
+        world.Time.timeScale = 0f;
+        world.Input.keysBlocked = true;
+    }
+
+    private void ReleaseGame()
+    {
+        if (!holdingGame) return;
+        holdingGame = false;
+        world.Time.timeScale = resumeTimeScale;
+        world.Input.keysBlocked = false;
     }
 
     protected override void Update()
