@@ -31,6 +31,7 @@ public sealed class OverlayAdNetwork : IAdNetwork
     }
 
     internal World World { get; }
+    /// <summary>Its timings are read through <see cref="SettingRanges"/>: settings made in code skip the file's checks.</summary>
     internal GameSettings.AdSettings Settings { get; }
     internal OverlayAdView View { get; }
 
