@@ -190,7 +190,8 @@ internal sealed class OverlayAdView : Component
     }
 
     // The clock is only read from the next Update on: the advertisement has reported its opening
-    // by then, so its end or reward can never come before it.
+    // by then, so its end or reward can never come before it. The ads keep their seconds within
+    // SettingRanges, so a duration is never zero.
     private void Open(OverlayAd ad, float seconds)
     {
         current = ad;
