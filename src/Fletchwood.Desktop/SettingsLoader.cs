@@ -20,13 +20,16 @@ public static class SettingsLoader
         return settings;
     }
 
-    /// <summary>The file is optional; one that cannot be read or understood is reported in one line and the defaults are used.</summary>
+    /// <summary>
+    /// The file is optional; one that cannot be read or understood is reported in one line and the defaults are used.
+    /// A value brought into its range and a field the game does not know are one warning each.
+    /// </summary>
     public static GameSettings Load(string path, ILog log)
     {
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            return GameSettings.Parse(File.ReadAllText(path));
+            return GameSettings.Parse(File.ReadAllText(path), problem => log.Warning($"Settings file {path}: {problem}."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

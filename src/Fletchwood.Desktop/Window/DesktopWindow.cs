@@ -85,6 +85,7 @@ public static class DesktopWindow
     {
         private (int Width, int Height, bool Full)? requestedMode;
         private int appliedFrameRate = int.MinValue;
+        private readonly List<KeyboardKey> pressedKeys = new();
 
         public void Attach(World world)
         {
@@ -98,12 +99,13 @@ public static class DesktopWindow
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !shutdown.Requested && !world.QuitRequested && (options.Frames is not { } limit || frames < limit))
             {
+                KeyMap.DrainPresses(pressedKeys);
                 ApplyWindowChanges(world);
                 ApplyFrameRate(world);
                 FeedInput(world, player);
                 frames++;
                 if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
-                else if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
+                else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
                 world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
             }
             if (shutdown.Requested)
@@ -117,7 +119,7 @@ public static class DesktopWindow
 
         private void ApplyWindowChanges(World world)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (pressedKeys.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (requestedMode is { } mode)
             {
                 requestedMode = null;
@@ -140,17 +142,19 @@ public static class DesktopWindow
             Raylib.SetTargetFPS(Math.Max(0, target)); // -1 asks for no cap: vsync paces the frames
         }
 
-        private static void FeedInput(World world, AutoPlayer? player)
+        private void FeedInput(World world, AutoPlayer? player)
         {
             // The built-in player holds the pointer in place of the mouse.
             if (player != null) player.Feed();
             else
             {
-                // raylib counts from the top left; the game from the bottom left, y up.
+                // raylib counts from the top left; the game from the bottom left, y up. It keeps only
+                // the button's last state of each frame and queues no clicks, so unlike a key, a click
+                // begun and ended within one frame never reaches this point.
                 var m = Raylib.GetMousePosition();
                 world.Input.FeedPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
             }
-            KeyMap.Feed(world.Input);
+            KeyMap.Feed(world.Input, pressedKeys);
         }
     }
 }
