@@ -46,7 +46,6 @@ public sealed class MatchArena
     public required GameController gc;
     public required SpawnRecorder manager;
     public required UIManager ui;
-    public required Camera cam;
     public required GameObject barrier;
     public required UIImage expBar;
     public required TintProbe bg;
@@ -65,7 +64,7 @@ public sealed class MatchArena
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.localPosition = new Vector3(0, 0, -10);
-        var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<Camera>();
         camGo.AddComponent<ArenaCamera>().Apply(data);
 
         var uiGo = new GameObject("UIManager");
@@ -84,7 +83,7 @@ public sealed class MatchArena
         w.Frame(Frame);
         return new MatchArena
         {
-            gc = gc, manager = manager, ui = ui, cam = cam, barrier = barrier.gameObject,
+            gc = gc, manager = manager, ui = ui, barrier = barrier.gameObject,
             expBar = ui.progressBarIngame, bg = bg,
         };
     }

@@ -47,7 +47,7 @@ public class HudFlowTests
         Assert.False(ui.scoreTxtIngame!.gameObject.activeSelf);
         Assert.False(ui.progressBarIngame!.transform.Parent!.gameObject.activeSelf);
         Assert.Equal(rig.gc.skins[skin].nameBoss[rig.gc.bossIndex], ui.nameBoss!.text);
-        Assert.InRange(ui.healthBar!.fillAmount, 0f, 0.05f);
+        Assert.Equal(0f, ui.healthBar!.fillAmount);
         rig.Run(rig.layout.boss.fillSeconds / 2);
         Assert.InRange(ui.healthBar.fillAmount, 0.2f, 0.95f);
 

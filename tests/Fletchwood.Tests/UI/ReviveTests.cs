@@ -43,9 +43,8 @@ public class ReviveTests
         float t = revive.timeCountDown;
         Assert.Equal(rig.layout.revive.timeCountDown, t);
         Assert.False(DeclineShown(revive));
-        // The offer opened in this frame or the one before.
-        Assert.InRange(revive.curTime, 0f, HudRig.Frame + 1e-4f);
-        Assert.Equal((t - revive.curTime) / t, revive.progress!.fillAmount, 4);
+        Assert.Equal(0f, revive.curTime);
+        Assert.Equal(1f, revive.progress!.fillAmount);
         Assert.Equal(((int)MathF.Ceiling(t)).ToString(), revive.time!.text);
 
         foreach (float at in new[] { 0.5f, 2.9f, 3.05f, t - 0.6f, t - 0.05f })
