@@ -18,8 +18,8 @@ public class ScriptedMatchTests
     public void A_scripted_pointer_wins_level_one_and_the_win_reaches_the_store()
     {
         var prefs = new RecordingPreferences();
-        using var w = new World(new WorldOptions { Seed = 5, Prefs = prefs });
-        GameBoot.Install(w, new BootOptions { StartLevel = 1 });
+        using var game = new GameScene(seed: 5, prefs: prefs, startLevel: 1);
+        var w = game.world;
         var coins = new CoinCounter();
         var shooter = new ScriptedShooter(w);
 
