@@ -1,5 +1,6 @@
 using Fletchwood.Core;
 using Fletchwood.Desktop.Window;
+using Fletchwood.Platform.Audio;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 using Fletchwood.Platform.Persistence;
@@ -34,7 +35,8 @@ public static class GameSession
         try
         {
             world.Services.Set(folders);
-            world.Services.Set(audio);
+            // Audio sources ask for the device by its interface.
+            world.Services.Set<IAudioDevice>(audio);
             SettingsLoader.Install(world, folders);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
             GameBoot.Install(world, new BootOptions { StartLevel = options.Level });

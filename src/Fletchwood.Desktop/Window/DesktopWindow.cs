@@ -37,7 +37,7 @@ public static class DesktopWindow
             {
                 var renderer = new FrameRenderer(new RaylibCanvas(font));
                 var clock = Stopwatch.StartNew();
-                var loop = new Loop(options, folders, renderer);
+                var loop = new Loop(options, folders, renderer, audio);
                 // A screenshot run steps at a fixed 1/60 s with frame-counted time, like a headless run,
                 // so a seed and a frame number always show the same moment.
                 Func<double>? realtime = options.ScreenshotPath is null ? () => clock.Elapsed.TotalSeconds : null;
@@ -81,7 +81,7 @@ public static class DesktopWindow
         Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>Per-frame work around the world: input in, window changes out, screenshots.</summary>
-    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer)
+    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer, DesktopAudio audio)
     {
         private (int Width, int Height, bool Full)? requestedMode;
         private int appliedFrameRate = int.MinValue;
@@ -107,6 +107,7 @@ public static class DesktopWindow
                 if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
                 else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
                 world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
+                audio.Pump();
             }
             if (shutdown.Requested)
             {
