@@ -125,7 +125,7 @@ public sealed class BowController : Component
         var t = currentArrow.transform;
         t.localPosition = Vector3.Zero;
         t.localRotation = 0f;
-        currentArrow.GetComponent<ArrowController>()?.OnPreStart(stickMan.ID);
+        Hold(currentArrow);
         AddItemToArrow();
     }
 
@@ -162,13 +162,20 @@ public sealed class BowController : Component
     private GameObject ExtraArrow(Vector3 localPosition)
     {
         var go = world.Pool.Spawn(Arrow!);
-        go.GetComponent<ArrowController>()?.OnPreStart(stickMan!.ID);
+        Hold(go);
         var t = go.transform;
         t.SetParent(currentArrow!.transform, false);
         t.localPosition = localPosition;
         t.localRotation = 0f;
         t.localScale = Vector3.One;
         return go;
+    }
+
+    private void Hold(GameObject arrow)
+    {
+        if (arrow.GetComponent<ArrowController>() is not { } a) return;
+        a.OnPreStart(stickMan!.ID);
+        a.heldBy = this;
     }
 
     private void GiveKind(GameObject? arrow)
@@ -441,26 +448,31 @@ public sealed class BowController : Component
         Drop(currentArrow2, false);
     }
 
-    private static void Drop(GameObject? arrow, bool isMain)
+    private void Drop(GameObject? arrow, bool isMain)
     {
-        var a = arrow?.GetComponent<ArrowController>();
-        if (a == null || a.isFly) return;
+        if (Held(arrow) is not { } a) return;
         a.OnDrop();
         if (isMain) a.isFree = true;
     }
 
+    /// <summary>
+    /// The bow goes back to the pool with the arrows still on it or dropped with it; arrows already
+    /// shot are not its own any more and return by themselves.
+    /// </summary>
     public void OnEndGame()
     {
         Return(currentArrow);
         Return(currentArrow1);
         Return(currentArrow2);
+        currentArrow = currentArrow1 = currentArrow2 = null;
         world.Pool.Recycle(gameObject);
     }
 
-    private void Return(GameObject? arrow)
-    {
-        if (arrow == null || arrow.isDestroyed) return;
-        if (arrow.GetComponent<ArrowController>() is { isFly: true }) return;
-        world.Pool.Recycle(arrow);
-    }
+    private void Return(GameObject? arrow) => Held(arrow)?.ReturnToPool();
+
+    // An arrow this bow still holds, on the string or fallen with it, and not in flight.
+    private ArrowController? Held(GameObject? arrow) =>
+        arrow != null && world.Pool.IsSpawned(arrow) && arrow.GetComponent<ArrowController>() is { isFly: false } a && a.heldBy == this
+            ? a
+            : null;
 }

@@ -220,7 +220,7 @@ public partial class Manager
         {
             if (fighter != null)
             {
-                fighter.bow?.OnEndGame();
+                fighter.ReturnPooled();
                 // The boss's bar belongs to the HUD and stays.
                 if (fighter.typeStickMan != TypeStickMan.Boss) HealthBarSpawner.Return(fighter);
             }
