@@ -395,7 +395,9 @@ public sealed class BowController : Component
     {
         currentArrow = null;
         yield return Tenth;
-        if (!OwnerDead) Launch(currentArrow1, v, d);
+        // A dead archer's bow drops what is left of the volley; the bow hands it back when it goes.
+        if (OwnerDead) yield break;
+        Launch(currentArrow1, v, d);
         currentArrow1 = null;
         stickMan?.skeletonAnimController?.OnReset();
         yield return Tenth;
@@ -408,10 +410,12 @@ public sealed class BowController : Component
     {
         currentArrow = null;
         yield return Tenth;
-        if (!OwnerDead) Launch(currentArrow1, v, d);
+        if (OwnerDead) yield break;
+        Launch(currentArrow1, v, d);
         currentArrow1 = null;
         yield return Tenth;
-        if (!OwnerDead) Launch(currentArrow2, v, d);
+        if (OwnerDead) yield break;
+        Launch(currentArrow2, v, d);
         currentArrow2 = null;
         stickMan?.skeletonAnimController?.OnReset();
         yield return Tenth;
@@ -419,7 +423,7 @@ public sealed class BowController : Component
         Renock();
     }
 
-    // A dead archer's bow has been dropped with its arrows: what lies on the ground is not shot.
+    // A dead archer does not shoot on: the arrows still on the string fall with the bow.
     private bool OwnerDead => stickMan is { isDie: true };
 
     // Computer archers nock again on their own schedule; only the living hero is re-armed here.
