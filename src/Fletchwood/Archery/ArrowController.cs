@@ -331,7 +331,8 @@ public sealed class ArrowController : Component
         float phi = MathF.Atan2(p.Y - s.Y, p.X - s.X);
         if (c.transform.childCount > 0 && c.transform.GetChild(0).gameObject.GetComponent<ParticleEffect>() is { } spark)
         {
-            spark.startRotation = -phi;
+            // The effect's rotation is in degrees, counter-clockwise: the sparks fly back at the arrow.
+            spark.startRotation = phi * (180f / MathF.PI);
             spark.Play();
         }
         SoundAndAudioManager.SetAudioHuman(audioSource, SoundAndAudioManager.attackShield);
