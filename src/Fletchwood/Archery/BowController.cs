@@ -120,7 +120,8 @@ public sealed class BowController : Component
 
     public void BeginBowDraw()
     {
-        if (Arrow == null || stickMan == null) return;
+        // A bow handed back at the end stays empty, even if its archer's routines run on to the frame's end.
+        if (Arrow == null || stickMan == null || !isActiveAndEnabled) return;
         currentArrow = world.Pool.Spawn(Arrow, stickMan.arrowParent);
         var t = currentArrow.transform;
         t.localPosition = Vector3.Zero;
@@ -469,6 +470,8 @@ public sealed class BowController : Component
         Return(currentArrow1);
         Return(currentArrow2);
         currentArrow = currentArrow1 = currentArrow2 = null;
+        // Put away at once: a bow that is not pooled is only destroyed at the end of the frame.
+        gameObject.SetActive(false);
         world.Pool.Recycle(gameObject);
     }
 

@@ -29,11 +29,16 @@ public class MatchLitterTests
         using var g = new GameScene(seed: 3);
         var player = new AutoPlayer(g.world, AutoPlayer.DefaultSkill, seed: 3);
         var ends = new List<Litter>();
+        var lent = new HashSet<ArrowController>();
+        var found = new List<ArrowController>();
         var last = g.gc.stateGame;
         for (int frame = 0; frame < 60 * 60 * 20 && ends.Count < 10; frame++)
         {
             player.Feed();
             g.world.Frame(GameScene.Frame);
+            found.Clear();
+            g.world.FindAll(found);
+            lent.UnionWith(found);
             var state = g.gc.stateGame;
             if (state == StateGame.EndGame && last != StateGame.EndGame) ends.Add(Litter.Count(g.world));
             last = state;
@@ -46,5 +51,8 @@ public class MatchLitterTests
         Assert.True(ends.All(e => e.arrows <= 4), $"arrows left at the match ends: {seen}");
         Assert.True(ends.All(e => e.coins <= 6), $"coins left at the match ends: {seen}");
         Assert.True(ends.All(e => e is { bows: 0, helmets: 0, healthBars: 0 }), $"fighter pieces left at the match ends: {seen}");
+        // An arrow stuck in a fighter, or nocked as it goes, returns to the pool rather than going down with it.
+        int destroyed = lent.Count(a => a.isDestroyed);
+        Assert.True(destroyed == 0, $"{destroyed} of the {lent.Count} arrows the pool lent were destroyed with a fighter");
     }
 }

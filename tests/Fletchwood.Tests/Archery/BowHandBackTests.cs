@@ -6,7 +6,7 @@ using Fletchwood.Tests.Fighters;
 
 namespace Fletchwood.Tests.Archery;
 
-public class VolleyDeathTests
+public class BowHandBackTests
 {
     [Theory]
     [InlineData("bow_iron", 0.05f, 1)]  // double burst: dies before the second arrow leaves
@@ -37,5 +37,21 @@ public class VolleyDeathTests
         bow.OnEndGame();
         Assert.All(volley.Where(a => !a.isFly), a => Assert.False(fx.w.Pool.IsSpawned(a.gameObject)));
         Assert.All(volley.Where(a => a.isFly), a => Assert.True(fx.w.Pool.IsSpawned(a.gameObject)));
+    }
+
+    [Fact]
+    public void A_bow_handed_back_takes_no_new_arrow_when_its_archer_asks_later_in_the_frame()
+    {
+        using var fx = new FightFixture(level: 30);
+        var boss = fx.Fighter(new Vector2(10, -4), DirectionFire.Left, 2, type: TypeStickMan.Boss, bow: "bow_iron");
+        var bow = boss.bow!;
+        var nocked = new[] { bow.currentArrow!, bow.currentArrow1! };
+
+        bow.OnEndGame();
+        Assert.All(nocked, a => Assert.False(fx.w.Pool.IsSpawned(a)));
+        // The archer's re-arm routine may still run before the bow is destroyed at the frame's end.
+        bow.BeginBowDraw();
+        Assert.Null(bow.currentArrow);
+        Assert.Null(bow.currentArrow1);
     }
 }
