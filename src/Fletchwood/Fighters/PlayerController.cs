@@ -263,7 +263,7 @@ public sealed class PlayerController : StickManController
         bow?.ClearHintFire();
         HideMarkers();
         yield return FallDelay;
-        if (bow != null) world.Pool.Recycle(bow.gameObject);
+        ReturnPooled();
         GameObject.Destroy(transform.Parent?.gameObject ?? gameObject);
         var manager = Manager.instance;
         if (manager == null || manager.isEndGame) yield break;

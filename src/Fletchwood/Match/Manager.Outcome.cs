@@ -93,7 +93,7 @@ public partial class Manager
         {
             if (fighter != null)
             {
-                fighter.bow?.OnEndGame();
+                fighter.ReturnPooled();
                 // A fallen fighter's end routine has already taken its bar back.
                 if (!fighter.isDie && fighter.typeStickMan is TypeStickMan.Creep or TypeStickMan.Player)
                     HealthBarSpawner.Return(fighter);

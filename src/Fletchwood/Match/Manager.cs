@@ -36,6 +36,14 @@ public partial class Manager : Component
 
     public float minXSpawn;
     public float maxXSpawn;
+    /// <summary>Per slot, its column of the spawn range: 0 next to the centre line, 1 toward the edge.</summary>
+    public int[] spawnColumn = [];
+    public float spawnColumnWidth;
+    /// <summary>Where the hero's root may stand on the left-hand side (mirrored on the right).</summary>
+    public float minXPlayer;
+    public float maxXPlayer;
+    public float minYPlayer;
+    public float maxYPlayer;
     public float diffYFromCam;
     public int countPlayerJump;
 
@@ -87,6 +95,10 @@ public partial class Manager : Component
         colorBg = Array.ConvertAll(arena.colorBg, Color.FromHex);
         minXSpawn = arena.minXSpawn;
         maxXSpawn = arena.maxXSpawn;
+        spawnColumn = (int[])arena.spawnColumn.Clone();
+        spawnColumnWidth = arena.spawnColumnWidth;
+        (minXPlayer, maxXPlayer) = (arena.playerXSpawn[0], arena.playerXSpawn[1]);
+        (minYPlayer, maxYPlayer) = (arena.playerYSpawn[0], arena.playerYSpawn[1]);
         diffYFromCam = arena.diffYFromCam;
         maxAngleFire = arena.maxAngleFire;
     }

@@ -23,13 +23,13 @@ public class SpawnTests
 
         a.Hold();
         Assert.Equal(max, m.maxXSpawn);
-        // The first creep stands d from the centre line, its replacement d in from the screen edge.
+        // The first creep and its replacement both stand d from the centre line.
         var first = a.Living<CreepController>().Single();
         Assert.InRange(first.transform.position.X, m.minXSpawn, max);
         LiveArena.Kill(first);
         a.Seconds(2.1f);
         var next = a.Living<CreepController>().Single();
-        Assert.InRange(next.transform.position.X, m.width - max, m.width - m.minXSpawn);
+        Assert.InRange(next.transform.position.X, m.minXSpawn, max);
         Assert.Equal(DirectionFire.Left, next.directionFire);
 
         // The next match, from the menu.
