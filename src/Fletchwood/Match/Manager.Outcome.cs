@@ -35,7 +35,8 @@ public partial class Manager
         ui?.fxWin?.SetActive(unhurt);
 
         ClearPlayerOnPlayingScene();
-        gc.level++;
+        // The last level is played again and again once it is won.
+        gc.level = Math.Min(gc.level + 1, GameController.MaxLevel);
 
         PlayerPrefs.SetInt(GamePlayVariable.level, gc.level);
         ui?.SetLevelTxtMainPanel();

@@ -23,6 +23,7 @@ public class OutcomeTests
     [InlineData(6, 0, 0, 3)]
     [InlineData(4, 0, 0, 0)]
     [InlineData(9, 0, 0, 0)]
+    [InlineData(GameController.MaxLevel, 0, 0, 0)]
     public void A_win_raises_the_level_and_gives_the_level_gift(int level, int pierce, int heal, int shield)
     {
         using var a = new LiveArena(level);
@@ -33,7 +34,9 @@ public class OutcomeTests
         a.manager.OnWinGame();
 
         Assert.Equal(300 + 30 * level, a.manager.countGoldBonus);
-        Assert.Equal((level + 1, level + 1), (a.gc.level, Pref(a, GamePlayVariable.level)));
+        // The last level stays the last: a win there plays it again.
+        int next = Math.Min(level + 1, GameController.MaxLevel);
+        Assert.Equal((next, next), (a.gc.level, Pref(a, GamePlayVariable.level)));
         var expected = (had.pierce + pierce, had.heal + heal, had.shield + shield);
         Assert.Equal(expected, (a.gc.pierce, a.gc.heal, a.gc.shield));
         Assert.Equal(expected,
