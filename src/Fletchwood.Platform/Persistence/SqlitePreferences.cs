@@ -55,6 +55,8 @@ public sealed class SqlitePreferences : IPreferences
 
     public string FilePath { get; }
 
+    private string Folder => Path.GetDirectoryName(FilePath)!;
+
     public SaveProblem SaveProblem => problem;
 
     /// <summary>Changes made but not yet on disk.</summary>
@@ -193,7 +195,7 @@ public sealed class SqlitePreferences : IPreferences
             problem = SaveProblem.None;
             return;
         }
-        Failing(SqliteCodes.ProblemOf(result.Code), result.Message);
+        Failing(SqliteCodes.ProblemOf(result.Code, Folder), result.Message);
     }
 
     private bool Reconnect()
@@ -206,7 +208,7 @@ public sealed class SqlitePreferences : IPreferences
         catch (Exception e)
         {
             Close();
-            Failing(SqliteCodes.ProblemOf(e), e.Message);
+            Failing(SqliteCodes.ProblemOf(e, Folder), e.Message);
             return false;
         }
     }
@@ -352,7 +354,7 @@ public sealed class SqlitePreferences : IPreferences
         catch (Exception e)
         {
             Close();
-            Failing(SqliteCodes.ProblemOf(e), e.Message);
+            Failing(SqliteCodes.ProblemOf(e, Folder), e.Message);
             return;
         }
         Flush(WriteBusyTimeoutMs);
@@ -365,7 +367,7 @@ public sealed class SqlitePreferences : IPreferences
         {
             // No file means nothing to overwrite: hold every change and create the store once it can be.
             canReconnect = true;
-            problem = SqliteCodes.ProblemOf(e);
+            problem = SqliteCodes.ProblemOf(e, Folder);
             log.Error($"Preferences: could not create {FilePath} ({e.Message}); changes are held in memory and saved once it can be written.");
             return;
         }
@@ -379,7 +381,7 @@ public sealed class SqlitePreferences : IPreferences
         {
             Adopt(found);
             canReconnect = true;
-            problem = SqliteCodes.ProblemOf(e);
+            problem = SqliteCodes.ProblemOf(e, Folder);
             log.Error($"Preferences: could not open {FilePath} for writing ({e.Message}); read it, and changes are held in memory "
                 + "and saved once it can be written.");
             return;
@@ -390,7 +392,7 @@ public sealed class SqlitePreferences : IPreferences
     private void Unsaved(string what, Exception e)
     {
         cache.Clear();
-        problem = SqliteCodes.ProblemOf(e);
+        problem = SqliteCodes.ProblemOf(e, Folder);
         log.Error($"Preferences: {what} ({e.Message}); settings will last only until the game closes.");
     }
 

@@ -257,26 +257,3 @@ internal sealed class StoreExamination
 
     private static string Quote(string name) => "\"" + name.Replace("\"", "\"\"") + "\"";
 }
-
-/// <summary>The SQLite result codes the store acts on (primary codes; extended codes carry them in the low byte).</summary>
-internal static class SqliteCodes
-{
-    public const int Error = 1;
-    public const int Busy = 5;
-    public const int Locked = 6;
-    public const int ReadOnly = 8;
-    public const int Corrupt = 11;
-    public const int Full = 13;
-    public const int NotADatabase = 26;
-
-    public static int Primary(int code) => code & 0xFF;
-
-    public static SaveProblem ProblemOf(int code) => Primary(code) switch
-    {
-        Busy or Locked => SaveProblem.Locked,
-        Full => SaveProblem.DiskFull,
-        _ => SaveProblem.Failed,
-    };
-
-    public static SaveProblem ProblemOf(Exception e) => e is SqliteException s ? ProblemOf(s.SqliteErrorCode) : SaveProblem.Failed;
-}
