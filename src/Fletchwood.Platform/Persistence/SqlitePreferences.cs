@@ -261,8 +261,13 @@ public sealed class SqlitePreferences : IPreferences
                 OpenFailed(e, existed, found);
                 return;
             }
-            // The read-only look could not run (locks, permissions): look through the real connection instead.
-            if (existed && found is null) Examine(() => connection!, keepOpen: true, ref found, ref unreadable);
+            // The read-only look could not run (locks, permissions): look through the real connection instead,
+            // and if even that fails, the file is not one to write into blindly.
+            if (existed && found is null)
+            {
+                string? failure = Examine(() => connection!, keepOpen: true, ref found, ref unreadable);
+                if (found is null) unreadable ??= failure;
+            }
             if (unreadable is null && found is not { Healthy: false })
             {
                 if (found is not null) Adopt(found);
@@ -299,21 +304,25 @@ public sealed class SqlitePreferences : IPreferences
         }
     }
 
-    private void Examine(Func<SqliteConnection> open, bool keepOpen, ref StoreExamination? found, ref string? unreadable)
+    /// <summary>Sets <paramref name="found"/>, or <paramref name="unreadable"/> for a damaged file; returns why it could not look at all.</summary>
+    private static string? Examine(Func<SqliteConnection> open, bool keepOpen, ref StoreExamination? found, ref string? unreadable)
     {
         SqliteConnection? db = null;
         try
         {
             db = open();
             found = StoreExamination.Run(db);
+            return null;
         }
         catch (SqliteException e) when (SqliteCodes.Primary(e.SqliteErrorCode) is SqliteCodes.Corrupt or SqliteCodes.NotADatabase)
         {
             unreadable = e.Message;
+            return null;
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // Could not look (a lock, permissions, no room for the -shm): the next step has the final say.
+            return e.Message;
         }
         finally
         {
