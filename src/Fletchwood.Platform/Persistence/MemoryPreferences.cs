@@ -22,6 +22,8 @@ public sealed class MemoryPreferences : IPreferences
     public string GetString(string key, string defaultValue = "") => cache.GetString(key, defaultValue);
     public int[] GetIntArray(string key) => cache.GetIntArray(key);
     public bool HasKey(string key) => cache.HasKey(key);
+    /// <summary>Memory never fills up or locks.</summary>
+    public SaveProblem SaveProblem => SaveProblem.None;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
