@@ -25,12 +25,12 @@ public sealed class DataFolder : IDisposable
             return $"cannot create the data folder {folder}: {e.Message}";
         }
         // The store writes its journal files beside itself, so the folder itself must take new files.
+        // Creating one is the test, not filling it: a full disk is no reason to refuse to play, as the
+        // store holds its changes until space comes free and the player is told meanwhile.
         string probe = Path.Combine(folder, $".write-check-{Environment.ProcessId}");
         try
         {
             using var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            file.WriteByte(0);
-            file.Flush(flushToDisk: false);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
