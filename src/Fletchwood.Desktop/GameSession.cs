@@ -11,7 +11,7 @@ namespace Fletchwood.Desktop;
 public static class GameSession
 {
     public static World Start(DesktopOptions options, DesktopFolders folders, ILog log, int width, int height,
-        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null)
+        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null, GameSettings? settings = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
@@ -37,7 +37,7 @@ public static class GameSession
             world.Services.Set(folders);
             // Audio sources ask for the device by its interface.
             world.Services.Set<IAudioDevice>(audio);
-            SettingsLoader.Install(world, folders);
+            SettingsLoader.Install(world, folders, settings);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
             GameBoot.Install(world, new BootOptions { StartLevel = options.Level });
             return world;

@@ -18,7 +18,11 @@ public static class DesktopWindow
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
         RaylibLog.Install(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var settings = SettingsLoader.Load(SettingsLoader.PathIn(folders), log);
+        bool msaa = Antialiasing.Wanted(settings.graphics, Environment.GetEnvironmentVariable, Antialiasing.HasGpuDevice);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         OpenWindow(options, folders);
         if (!Raylib.IsWindowReady())
         {
@@ -27,6 +31,7 @@ public static class DesktopWindow
         }
         try
         {
+            log.Info($"OpenGL renderer {Antialiasing.RendererName() ?? "unknown"}, antialiasing {(msaa ? "4x" : "off")} ({settings.graphics.antialiasing}).");
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game: back and pause
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
@@ -42,7 +47,7 @@ public static class DesktopWindow
                 // so a seed and a frame number always show the same moment.
                 Func<double>? realtime = options.ScreenshotPath is null ? () => clock.Elapsed.TotalSeconds : null;
                 using var world = GameSession.Start(options, folders, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-                    realtime, audio, loop.Attach);
+                    realtime, audio, loop.Attach, settings);
                 return loop.Run(world, shutdown);
             }
             finally

@@ -41,7 +41,23 @@ public sealed class GameSettings
         internal Dictionary<string, JsonElement>? unknownFields;
     }
 
+    /// <summary>How the window draws.</summary>
+    public sealed class GraphicsSettings
+    {
+        public const string Auto = "auto", On = "on", Off = "off";
+
+        /// <summary>
+        /// Four-sample antialiasing: "on", "off", or "auto" (on unless the machine draws OpenGL in
+        /// software, where it doubles the cost of every frame).
+        /// </summary>
+        public string antialiasing = Auto;
+
+        [JsonExtensionData, JsonInclude]
+        internal Dictionary<string, JsonElement>? unknownFields;
+    }
+
     public AdSettings ads = new();
+    public GraphicsSettings graphics = new();
     public string android_appid = "";
     public string interadmob_android = "";
     public string rewardedvideo_android = "";
@@ -83,6 +99,7 @@ public sealed class GameSettings
         if (s == null) throw new InvalidDataException("the file holds null instead of an object");
         // An explicit null in the file means "not set", like a missing field.
         s.ads ??= new AdSettings();
+        s.graphics ??= new GraphicsSettings();
         s.android_appid ??= "";
         s.interadmob_android ??= "";
         s.rewardedvideo_android ??= "";
@@ -96,7 +113,15 @@ public sealed class GameSettings
         // A misspelt field would otherwise leave its setting at the default without a word.
         ReportUnknown(s.unknownFields, "", warn);
         ReportUnknown(s.ads.unknownFields, "ads.", warn);
-        s.unknownFields = s.ads.unknownFields = null;
+        ReportUnknown(s.graphics.unknownFields, "graphics.", warn);
+        s.unknownFields = s.ads.unknownFields = s.graphics.unknownFields = null;
+        var aa = (s.graphics.antialiasing ?? "").Trim().ToLowerInvariant();
+        if (aa is not (GraphicsSettings.Auto or GraphicsSettings.On or GraphicsSettings.Off))
+        {
+            warn($"graphics.antialiasing \"{s.graphics.antialiasing}\" is not on, off or auto, auto used");
+            aa = GraphicsSettings.Auto;
+        }
+        s.graphics.antialiasing = aa;
 
         s.ads.loadDelaySeconds = Keep(SettingRanges.AdLoadDelaySeconds, s.ads.loadDelaySeconds, warn);
         s.ads.videoSeconds = Keep(SettingRanges.AdVideoSeconds, s.ads.videoSeconds, warn);
