@@ -91,6 +91,8 @@ public static class DesktopWindow
         private (int Width, int Height, bool Full)? requestedMode;
         private int appliedFrameRate = int.MinValue;
         private readonly List<KeyboardKey> pressedKeys = new();
+        private readonly List<RawButton> rawButtons = new();
+        private readonly RawPointerFeed rawPointer = new();
 
         public void Attach(World world)
         {
@@ -101,13 +103,15 @@ public static class DesktopWindow
         public int Run(World world, ShutdownSignal shutdown)
         {
             var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount) : null;
+            // The built-in player needs no mouse buttons.
+            using var buttons = player is null ? X11ButtonEvents.Open(world.Log) : null;
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !shutdown.Requested && !world.QuitRequested && (options.Frames is not { } limit || frames < limit))
             {
                 KeyMap.DrainPresses(pressedKeys);
                 ApplyWindowChanges(world);
                 ApplyFrameRate(world);
-                FeedInput(world, player);
+                FeedInput(world, player, buttons);
                 frames++;
                 if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
                 else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
@@ -148,17 +152,33 @@ public static class DesktopWindow
             Raylib.SetTargetFPS(Math.Max(0, target)); // -1 asks for no cap: vsync paces the frames
         }
 
-        private void FeedInput(World world, AutoPlayer? player)
+        private void FeedInput(World world, AutoPlayer? player, X11ButtonEvents? buttons)
         {
             // The built-in player holds the pointer in place of the mouse.
             if (player != null) player.Feed();
             else
             {
-                // raylib counts from the top left; the game from the bottom left, y up. It keeps only
-                // the button's last state of each frame and queues no clicks, so unlike a key, a click
-                // begun and ended within one frame never reaches this point.
+                // raylib counts from the top left; the game from the bottom left, y up.
                 var m = Raylib.GetMousePosition();
-                world.Input.FeedPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                var position = new Vector2(m.X, height - m.Y);
+                if (buttons is null)
+                {
+                    // raylib keeps only the button's last state of each frame: a click begun and
+                    // ended within one frame is lost here.
+                    world.Input.FeedPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+                }
+                else
+                {
+                    // The X server's events alone press and release, so no press comes twice; raylib
+                    // says where the pointer is. Its key focus cannot tell whether the pointer is over
+                    // us (with no window manager it stays set with the pointer elsewhere); its
+                    // cursor-on-screen, kept by enter and leave, can.
+                    rawButtons.Clear();
+                    buttons.Drain(rawButtons);
+                    bool over = RawPointerFeed.IsOverWindow(m, width, height, Raylib.IsCursorOnScreen());
+                    rawPointer.Feed(world.Input, rawButtons, position, over);
+                }
             }
             KeyMap.Feed(world.Input, pressedKeys);
         }
