@@ -63,7 +63,7 @@ tap 48 35 1              # the pause control
 shot tapped-paused
 kill $game
 '
-python3 scripts/png_brightness.py "$data"/step-{menu,playing,paused,resumed,paused-again,home,tapped-playing,tapped-paused}.png | tee "$data/brightness.txt"
+python3 scripts/png_look.py brightness "$data"/step-{menu,playing,paused,resumed,paused-again,home,tapped-playing,tapped-paused}.png | tee "$data/brightness.txt"
 python3 - "$data/brightness.txt" <<'PY'
 import sys
 b = {}
