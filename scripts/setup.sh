@@ -1,9 +1,17 @@
 #!/usr/bin/env bash
-# Makes a fresh Debian machine ready to play Fletchwood, then builds it in Release.
-# Installs only what is missing (apt-get update once, first); a no-op when all is there.
-# Extra Debian packages can be named as arguments (scripts/test.sh adds what testing needs).
+# Makes a fresh Debian machine ready to play Fletchwood, then builds the whole solution (tests
+# included) in Release. Installs only what is missing (apt-get update once, first); a no-op when all
+# is there. Usage: setup.sh [--no-build] [PACKAGE...]: extra Debian packages can be named
+# (scripts/test.sh adds what testing needs); --no-build skips the build (scripts/play.sh builds
+# only what playing needs).
 set -euo pipefail
 cd "$(dirname "$0")/.."
+
+build=1
+if [[ ${1:-} == --no-build ]]; then
+  build=0
+  shift
+fi
 
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "setup: the .NET SDK (dotnet, version 10) is not installed; install it first: https://dotnet.microsoft.com/download" >&2
@@ -31,4 +39,4 @@ if ((${#missing[@]})); then
   DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
 fi
 
-dotnet build Fletchwood.slnx -c Release -nologo -v quiet -clp:NoSummary
+if ((build)); then dotnet build Fletchwood.slnx -c Release -nologo -v quiet -clp:NoSummary; fi

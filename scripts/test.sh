@@ -54,6 +54,13 @@ else
 fi
 echo "test: smoke screenshot at $shot"
 
+# The store on a full disk and under another program's lock, against the built game.
+if bash scripts/store-checks.sh --short; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+fi
+
 # The pause, resume and play-on path in the window, driven by the real mouse and keys.
 if bash scripts/window-check.sh; then
   passed=$((passed + 1))

@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
 # Plays the window as a person would, under Xvfb with the real mouse and keys (xdotool): the menu's
 # play control, the pause control, the pause menu's resume control, the countdown, play going on, and
-# Esc pausing again. Each step is judged from a screenshot the game saves on F12: the pause menu dims
-# the whole window, play shows it bright.
+# Esc pausing again; then home to the menu, and the play and pause controls once more with quick
+# clicks, a press and release sent back to back as a touchpad tap sends them, within one frame.
+# Each step is judged from a screenshot the game saves on F12: the pause menu dims the whole window,
+# play shows it bright. Only a match can be paused, and only Play starts one from the menu, so a dim
+# window after the two quick clicks shows that both worked.
 # Usage: scripts/window-check.sh   (needs a Release build, xvfb and xdotool: scripts/setup.sh xvfb xauth xdotool)
 set -euo pipefail; [[ -n ${TRACE:-} ]] && set -x
 cd "$(dirname "$0")/.."
@@ -39,6 +42,8 @@ shot() {
   cp "$(ls -t "$shots"/*.png | head -n1)" "$DATA/step-$1.png"
 }
 click() { xdotool mousemove --window "$win" "$1" "$2" mousedown 1 sleep 0.12 mouseup 1; sleep "${3:-0.6}"; }
+# The pointer comes to rest, then its press and release go out back to back, within one frame.
+tap() { xdotool mousemove --window "$win" "$1" "$2" sleep 0.1 click 1; sleep "${3:-0.6}"; }
 shot menu
 click 640 433 2          # Play, under the logo
 shot playing
@@ -50,9 +55,15 @@ shot resumed
 xdotool key Escape
 sleep 0.6
 shot paused-again
+click 640 466 2          # Home, under Resume
+shot home
+tap 640 433 2            # Play
+shot tapped-playing
+tap 48 35 1              # the pause control
+shot tapped-paused
 kill $game
 '
-python3 scripts/png_brightness.py "$data"/step-{menu,playing,paused,resumed,paused-again}.png | tee "$data/brightness.txt"
+python3 scripts/png_look.py brightness "$data"/step-{menu,playing,paused,resumed,paused-again,home,tapped-playing,tapped-paused}.png | tee "$data/brightness.txt"
 python3 - "$data/brightness.txt" <<'PY'
 import sys
 b = {}
@@ -63,7 +74,12 @@ problems = []
 if not b["paused"] < 0.6 * b["playing"]: problems.append("the pause control did not dim the window")
 if not b["resumed"] > 0.85 * b["playing"]: problems.append("after Resume and the countdown the match is not back on screen")
 if not b["paused-again"] < 0.6 * b["resumed"]: problems.append("Esc did not pause the resumed match")
+if not b["home"] > 0.85 * b["playing"]: problems.append("Home did not bring the menu back")
+elif not b["tapped-paused"] < 0.6 * b["tapped-playing"]:
+    # A lost click leaves the menu as it was: the same picture, the same brightness.
+    if abs(b["tapped-playing"] - b["home"]) < 0.01 * b["home"]: problems.append("a quick click on Play did not start the match")
+    else: problems.append("a quick click on the pause control did not pause the match")
 if problems:
     sys.exit("window-check: " + "; ".join(problems))
-print("window-check: ok, pause, resume and play on through the real mouse and keys")
+print("window-check: ok, pause, resume and play on through the real mouse and keys, and quick clicks start and pause a match")
 PY

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fletchwood.Core;
 using Fletchwood.Match;
 
 namespace Fletchwood.Desktop;
@@ -64,8 +65,10 @@ public static class CommandLine
         Flag.With("--frames", "N", $"stop after N frames (headless default {DesktopOptions.DefaultHeadlessFrames})", (o, v) => o with { Frames = Positive("--frames", v) }),
         Flag.With("--seed", "S", "seed the random source so a run replays exactly", (o, v) => o with { Seed = Integer("--seed", v) }),
         Flag.With("--screenshot", "PATH", "with --frames N: save frame N as a PNG and exit", (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v) }),
-        Flag.With("--level", "N", "skip the menu and start a match at level N", (o, v) => o with { Level = Positive("--level", v) }),
-        Flag.With("--levels", "FROM-TO", "print the difficulty of levels FROM to TO as CSV and exit", (o, v) => o with { Levels = ParseRange("--levels", v) }),
+        Flag.With("--level", "N", $"practice match: skip the menu and play level N (1 to {GameController.MaxLevel}); progress is not saved",
+            (o, v) => o with { Level = LevelNumber("--level", v) }),
+        Flag.With("--levels", "FROM-TO", $"print the difficulty of levels FROM to TO (1 to {GameController.MaxLevel}) as CSV and exit",
+            (o, v) => o with { Levels = ParseRange("--levels", v) }),
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
@@ -119,6 +122,8 @@ public static class CommandLine
         var text = new StringBuilder("Usage: fletchwood [options]\n\nOptions:\n");
         int width = flags.Max(f => f.Usage.Length) + 2;
         foreach (var f in flags) text.Append("  ").Append(f.Usage.PadRight(width)).Append(f.Help).Append('\n');
+        text.Append("\nExit codes: 0 done, 1 the game failed or no display, 2 a bad argument or unusable data folder,\n")
+            .Append("3 already running on that data folder, 130/143 closed by Ctrl+C/SIGTERM.\n");
         return text.ToString();
     }
 
@@ -141,16 +146,29 @@ public static class CommandLine
         return n > 0 ? n : throw new CommandLineException($"{flag} must be at least 1, got '{v}'");
     }
 
+    private static int LevelNumber(string flag, string v)
+    {
+        // However many digits: a number too big for an int is past the last level too, not malformed.
+        int n = IsDigits(v) && !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out _) ? int.MaxValue : Positive(flag, v);
+        return n <= GameController.MaxLevel ? n : throw new CommandLineException($"{flag} {v} is past the last level, {GameController.MaxLevel}");
+    }
+
     private static (int, int) ParseRange(string flag, string v)
     {
         var parts = v.Split('-');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int from)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int to)
-            && from >= 1 && to >= from)
-            return (from, to);
-        throw new CommandLineException($"{flag} expects FROM-TO with 1 <= FROM <= TO, such as 1-150, got '{v}'");
+        if (parts.Length == 2 && parts.All(IsDigits))
+        {
+            if (!IsLevel(parts[0], out int from) || !IsLevel(parts[1], out int to))
+                throw new CommandLineException($"{flag} {v} is out of range: levels go from 1 to {GameController.MaxLevel}");
+            if (from <= to) return (from, to);
+        }
+        throw new CommandLineException($"{flag} expects FROM-TO with 1 <= FROM <= TO <= {GameController.MaxLevel}, such as 1-150, got '{v}'");
     }
+
+    private static bool IsDigits(string v) => v.Length > 0 && v.All(char.IsAsciiDigit);
+
+    private static bool IsLevel(string digits, out int level) =>
+        int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out level) && level is >= 1 and <= GameController.MaxLevel;
 
     private static DesktopOptions ParseSize(DesktopOptions o, string v)
     {

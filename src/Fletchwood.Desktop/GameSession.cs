@@ -1,5 +1,6 @@
 using Fletchwood.Core;
 using Fletchwood.Desktop.Window;
+using Fletchwood.Platform.Audio;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 using Fletchwood.Platform.Persistence;
@@ -10,13 +11,20 @@ namespace Fletchwood.Desktop;
 public static class GameSession
 {
     public static World Start(DesktopOptions options, DesktopFolders folders, ILog log, int width, int height,
-        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null)
+        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null, GameSettings? settings = null)
     {
         int seed = options.Seed ?? Environment.TickCount;
         log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
+        IPreferences prefs;
+        if (options.Level is { } level)
+        {
+            log.Info($"Practice match at level {level}: progress is not saved; the profile in {folders.Data} stays as it was.");
+            prefs = PracticeStore.Copy(folders.Data, log);
+        }
+        else prefs = new SqlitePreferences(folders.Data, log);
         var world = new World(new WorldOptions
         {
-            Prefs = new SqlitePreferences(folders.Data, log),
+            Prefs = prefs,
             Log = log,
             Seed = seed,
             ScreenWidth = width,
@@ -27,8 +35,9 @@ public static class GameSession
         try
         {
             world.Services.Set(folders);
-            world.Services.Set(audio);
-            SettingsLoader.Install(world, folders);
+            // Audio sources ask for the device by its interface.
+            world.Services.Set<IAudioDevice>(audio);
+            SettingsLoader.Install(world, folders, settings);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
             GameBoot.Install(world, new BootOptions { StartLevel = options.Level });
             return world;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fletchwood.Archery;
 using Fletchwood.Core;
 using Fletchwood.Desktop.Window;
 using Fletchwood.Match;
@@ -31,12 +32,18 @@ public static class HeadlessRunner
         return shutdown.Requested ? shutdown.ExitCode : 0;
     }
 
-    /// <summary>The one line scripts read: how far the run got and what it left in the store.</summary>
+    /// <summary>
+    /// The one line scripts read: how far the run got, what it left in the store, and how many arrows
+    /// fly or stick and pool objects exist at the end, so a leak shows as a count that keeps growing.
+    /// </summary>
     public static string Summary(World world, int frames, AutoPlayer? player = null)
     {
+        var arrows = new List<ArrowController>();
+        world.FindAll(arrows);
         string line = string.Create(CultureInfo.InvariantCulture,
             $"fletchwood: frames={frames} scene={world.Scenes.ActiveScene.buildIndex} time={world.Time.time:0.00} "
-            + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)}");
+            + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)} "
+            + $"arrows={arrows.Count} pooled={world.Pool.LentCount() + world.Pool.FreeCount()}");
         return player is null ? line : line + $" wins={player.wins} losses={player.losses} shots={player.shots}";
     }
 }

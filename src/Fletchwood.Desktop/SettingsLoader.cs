@@ -12,21 +12,26 @@ public static class SettingsLoader
     public const string SettingsFile = "settings.json";
     public const string AnalyticsFile = "analytics.jsonl";
 
-    public static GameSettings Install(World world, DesktopFolders folders)
+    public static GameSettings Install(World world, DesktopFolders folders, GameSettings? loaded = null)
     {
-        var settings = Load(Path.Combine(folders.Data, SettingsFile), world.Log);
+        var settings = loaded ?? Load(PathIn(folders), world.Log);
         world.Services.Set(settings);
         world.Services.Set<IAnalytics>(new FileAnalytics(Path.Combine(folders.Data, AnalyticsFile), world.Log));
         return settings;
     }
 
-    /// <summary>The file is optional; one that cannot be read or understood is reported in one line and the defaults are used.</summary>
+    public static string PathIn(DesktopFolders folders) => Path.Combine(folders.Data, SettingsFile);
+
+    /// <summary>
+    /// The file is optional; one that cannot be read or understood is reported in one line and the defaults are used.
+    /// A value brought into its range and a field the game does not know are one warning each.
+    /// </summary>
     public static GameSettings Load(string path, ILog log)
     {
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            return GameSettings.Parse(File.ReadAllText(path));
+            return GameSettings.Parse(File.ReadAllText(path), problem => log.Warning($"Settings file {path}: {problem}."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {

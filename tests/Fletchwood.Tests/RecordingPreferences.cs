@@ -19,6 +19,7 @@ public sealed class RecordingPreferences(IPreferences inner) : IPreferences
     public int[] GetIntArray(string key) => inner.GetIntArray(key);
     public void SetIntArray(string key, IReadOnlyList<int> values) { writes.Add(key); inner.SetIntArray(key, values); }
     public bool HasKey(string key) => inner.HasKey(key);
+    public SaveProblem SaveProblem => inner.SaveProblem;
     public void DeleteKey(string key) => inner.DeleteKey(key);
     public void DeleteAll() => inner.DeleteAll();
     // The wrapped store outlives each world so a test can launch the game twice on it.

@@ -18,7 +18,11 @@ public static class DesktopWindow
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
         RaylibLog.Install(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var settings = SettingsLoader.Load(SettingsLoader.PathIn(folders), log);
+        bool msaa = Antialiasing.Wanted(settings.graphics, Environment.GetEnvironmentVariable, Antialiasing.HasGpuDevice);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         OpenWindow(options, folders);
         if (!Raylib.IsWindowReady())
         {
@@ -27,6 +31,7 @@ public static class DesktopWindow
         }
         try
         {
+            log.Info($"OpenGL renderer {Antialiasing.RendererName() ?? "unknown"}, antialiasing {(msaa ? "4x" : "off")} ({settings.graphics.antialiasing}).");
             Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game: back and pause
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
@@ -37,12 +42,12 @@ public static class DesktopWindow
             {
                 var renderer = new FrameRenderer(new RaylibCanvas(font));
                 var clock = Stopwatch.StartNew();
-                var loop = new Loop(options, folders, renderer);
+                var loop = new Loop(options, folders, renderer, audio);
                 // A screenshot run steps at a fixed 1/60 s with frame-counted time, like a headless run,
                 // so a seed and a frame number always show the same moment.
                 Func<double>? realtime = options.ScreenshotPath is null ? () => clock.Elapsed.TotalSeconds : null;
                 using var world = GameSession.Start(options, folders, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-                    realtime, audio, loop.Attach);
+                    realtime, audio, loop.Attach, settings);
                 return loop.Run(world, shutdown);
             }
             finally
@@ -81,10 +86,13 @@ public static class DesktopWindow
         Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>Per-frame work around the world: input in, window changes out, screenshots.</summary>
-    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer)
+    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer, DesktopAudio audio)
     {
         private (int Width, int Height, bool Full)? requestedMode;
         private int appliedFrameRate = int.MinValue;
+        private readonly List<KeyboardKey> pressedKeys = new();
+        private readonly List<RawButton> rawButtons = new();
+        private readonly RawPointerFeed rawPointer = new();
 
         public void Attach(World world)
         {
@@ -95,16 +103,20 @@ public static class DesktopWindow
         public int Run(World world, ShutdownSignal shutdown)
         {
             var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount) : null;
+            // The built-in player needs no mouse buttons.
+            using var buttons = player is null ? X11ButtonEvents.Open(world.Log) : null;
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !shutdown.Requested && !world.QuitRequested && (options.Frames is not { } limit || frames < limit))
             {
+                KeyMap.DrainPresses(pressedKeys);
                 ApplyWindowChanges(world);
                 ApplyFrameRate(world);
-                FeedInput(world, player);
+                FeedInput(world, player, buttons);
                 frames++;
                 if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
-                else if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
+                else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
                 world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
+                audio.Pump();
             }
             if (shutdown.Requested)
             {
@@ -117,7 +129,7 @@ public static class DesktopWindow
 
         private void ApplyWindowChanges(World world)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (pressedKeys.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (requestedMode is { } mode)
             {
                 requestedMode = null;
@@ -140,7 +152,7 @@ public static class DesktopWindow
             Raylib.SetTargetFPS(Math.Max(0, target)); // -1 asks for no cap: vsync paces the frames
         }
 
-        private static void FeedInput(World world, AutoPlayer? player)
+        private void FeedInput(World world, AutoPlayer? player, X11ButtonEvents? buttons)
         {
             // The built-in player holds the pointer in place of the mouse.
             if (player != null) player.Feed();
@@ -148,9 +160,27 @@ public static class DesktopWindow
             {
                 // raylib counts from the top left; the game from the bottom left, y up.
                 var m = Raylib.GetMousePosition();
-                world.Input.FeedPointer(new Vector2(m.X, Raylib.GetScreenHeight() - m.Y), Raylib.IsMouseButtonDown(MouseButton.Left));
+                int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+                var position = new Vector2(m.X, height - m.Y);
+                if (buttons is null)
+                {
+                    // raylib keeps only the button's last state of each frame: a click begun and
+                    // ended within one frame is lost here.
+                    world.Input.FeedPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+                }
+                else
+                {
+                    // The X server's events alone press and release, so no press comes twice; raylib
+                    // says where the pointer is. Its key focus cannot tell whether the pointer is over
+                    // us (with no window manager it stays set with the pointer elsewhere); its
+                    // cursor-on-screen, kept by enter and leave, can.
+                    rawButtons.Clear();
+                    buttons.Drain(rawButtons);
+                    bool over = RawPointerFeed.IsOverWindow(m, width, height, Raylib.IsCursorOnScreen());
+                    rawPointer.Feed(world.Input, rawButtons, position, over);
+                }
             }
-            KeyMap.Feed(world.Input);
+            KeyMap.Feed(world.Input, pressedKeys);
         }
     }
 }

@@ -25,13 +25,35 @@ public static class KeyMap
         (Key.S, [KeyboardKey.S]),
     ];
 
-    public static void Feed(GameInput input)
+    /// <summary>
+    /// Feeds every game key's presses since the last frame, then its state now. raylib's key state
+    /// only shows how a key stands at the end of the frame, so a key tapped within one frame shows
+    /// only in <paramref name="pressed"/>, the frame's queue of presses.
+    /// </summary>
+    public static void Feed(GameInput input, IReadOnlyList<KeyboardKey> pressed)
     {
         foreach (var (key, keys) in Bindings)
         {
             bool held = false;
-            foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            foreach (var k in keys)
+            {
+                held |= Raylib.IsKeyDown(k);
+                foreach (var p in pressed)
+                {
+                    if (p != k) continue;
+                    // A press needs the key up before it; the input drops whichever of the two changes nothing.
+                    input.FeedKey(key, false);
+                    input.FeedKey(key, true);
+                }
+            }
             input.FeedKey(key, held);
         }
+    }
+
+    /// <summary>Empties raylib's queue of the keys pressed since the last frame; call once a frame.</summary>
+    public static void DrainPresses(List<KeyboardKey> into)
+    {
+        into.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) into.Add((KeyboardKey)k);
     }
 }

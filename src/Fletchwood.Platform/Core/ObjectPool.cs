@@ -71,6 +71,28 @@ public sealed class ObjectPool
 
     public int FreeCount(Prefab prefab) => free.TryGetValue(prefab, out var s) ? s.Count(x => !x.isDestroyed) : 0;
 
+    /// <summary>Objects waiting in the pool, of every template.</summary>
+    public int FreeCount() => free.Values.Sum(s => s.Count(x => !x.isDestroyed));
+
+    /// <summary>
+    /// Pool objects out on loan: alive in a loaded scene, active or not. Counted by walking the
+    /// scenes, so an object destroyed while lent out drops from the count without telling the pool.
+    /// </summary>
+    public int LentCount()
+    {
+        int count = 0;
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.roots) count += LentIn(root);
+        return count;
+    }
+
+    private static int LentIn(GameObject go)
+    {
+        int count = go.poolKey != null && !go.inPool && !go.isDestroyed ? 1 : 0;
+        for (int i = 0; i < go.transform.childCount; i++) count += LentIn(go.transform.GetChild(i).gameObject);
+        return count;
+    }
+
     // Idle objects wait under one inactive root of the active scene, out of harm's way.
     private GameObject Holder()
     {

@@ -110,6 +110,7 @@ public sealed class World : IDisposable
         current = this;
         frameRealtime = realtimeSource?.Invoke() ?? frameRealtime + Math.Max(0f, unscaledDelta);
         Time.BeginFrame(unscaledDelta, frameRealtime);
+        Input.BeginFrame();
         Scenes.Tick();
         RunPendingStarts();
 

@@ -18,17 +18,30 @@ public struct Touch
 public enum Key { Escape, Space, Enter, F11, F12, P, R, Left, Right, Up, Down, A, D, W, S, Count }
 
 /// <summary>
-/// Touches, mouse and keys for one frame. Backends (the mouse, the built-in player) feed it before
-/// the frame; the mouse's left button is finger 0, so every path reads touches the same way.
+/// Touches, mouse and keys for one frame. Backends (the mouse, the built-in player) feed what
+/// happened since the last frame, as many events as there were, in order; each frame then delivers
+/// them in that order with at most one press or release per finger and per key, so a press and
+/// release that fell between two frames still show as a press in one frame and a release in the
+/// next. The mouse's left button is finger 0, so every path reads touches the same way.
 /// </summary>
 public sealed class GameInput
 {
     private const int MaxTouches = 10;
+    // Far more than a hand can do between two frames; past it a flood keeps its first events and its last state.
+    private const int MaxPending = 16;
+
     private readonly Touch[] touches = new Touch[MaxTouches];
     private readonly bool[] keys = new bool[(int)Key.Count];
     private readonly bool[] keysDown = new bool[(int)Key.Count];
     private readonly bool[] keysUp = new bool[(int)Key.Count];
+    // Key events alternate between press and release, so how many are waiting says which they are.
+    private readonly int[] keyChangesPending = new int[(int)Key.Count];
+    private readonly List<PointerSample> pendingPointer = new(MaxPending);
+    private readonly List<Touch> pendingTouches = new(MaxPending);
+    private readonly List<int> heldBackFingers = new(MaxTouches);
     private bool mouseHeld, mouseDown, mouseUp;
+
+    private readonly record struct PointerSample(Vector2 position, bool held, bool change);
 
     public int touchCount { get; private set; }
     public Vector2 mousePosition { get; private set; }
@@ -43,55 +56,147 @@ public sealed class GameInput
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
     public bool GetMouseButtonDown(int button) => button == 0 && mouseDown;
     public bool GetMouseButtonUp(int button) => button == 0 && mouseUp;
-    public bool GetKey(Key k) => keys[(int)k];
-    public bool GetKeyDown(Key k) => keysDown[(int)k];
-    public bool GetKeyUp(Key k) => keysUp[(int)k];
 
-    /// <summary>Reports the pointer for this frame (bottom-left origin); a held button is a touch.</summary>
+    /// <summary>
+    /// Set while an overlay owns the keyboard (an advertisement): every key reads as up to the game.
+    /// The keys are still tracked, so nothing fires as the block lifts.
+    /// </summary>
+    public bool keysBlocked { get; set; }
+
+    public bool GetKey(Key k) => !keysBlocked && keys[(int)k];
+    public bool GetKeyDown(Key k) => !keysBlocked && keysDown[(int)k];
+    public bool GetKeyUp(Key k) => !keysBlocked && keysUp[(int)k];
+
+    /// <summary>
+    /// The pointer at one moment since the last frame (bottom-left origin); a held button is a touch.
+    /// Feed every moment the backend saw, a press and its release included.
+    /// </summary>
     public void FeedPointer(Vector2 position, bool held)
     {
-        var previous = mousePosition;
-        mousePosition = position;
-        mouseDown = held && !mouseHeld;
-        mouseUp = !held && mouseHeld;
-        bool wasHeld = mouseHeld;
-        mouseHeld = held;
-
-        touchCount = 0;
-        if (!held && !wasHeld) return;
-        touches[0] = new Touch
-        {
-            fingerId = 0,
-            position = position,
-            deltaPosition = wasHeld ? position - previous : Vector2.Zero,
-            phase = !wasHeld ? TouchPhase.Began
-                : !held ? TouchPhase.Ended
-                : position != previous ? TouchPhase.Moved : TouchPhase.Stationary,
-        };
-        touchCount = 1;
+        var queue = pendingPointer;
+        if (queue.Count >= MaxPending) queue.RemoveAt(queue.Count - 1);
+        bool before = queue.Count > 0 ? queue[^1].held : mouseHeld;
+        // Moves between presses and releases only need their latest point; a press or release keeps its own.
+        if (held == before && queue.Count > 0 && !queue[^1].change) queue[^1] = new PointerSample(position, held, false);
+        else queue.Add(new PointerSample(position, held, held != before));
     }
 
-    /// <summary>Adds a touch of another finger (tests, a second player on a touch screen).</summary>
+    /// <summary>Adds a touch event of another finger (tests, a second player on a touch screen); a finger not fed in a frame is gone.</summary>
     public void FeedTouch(Touch touch)
     {
-        if (touchCount < MaxTouches) touches[touchCount++] = touch;
+        for (int i = pendingTouches.Count - 1; i >= 0; i--)
+        {
+            if (pendingTouches[i].fingerId != touch.fingerId) continue;
+            if (IsPhaseChange(pendingTouches[i].phase) || IsPhaseChange(touch.phase)) break;
+            pendingTouches[i] = Merge(pendingTouches[i], touch);
+            return;
+        }
+        if (pendingTouches.Count < MaxPending) pendingTouches.Add(touch);
     }
 
     public void FeedKey(Key k, bool held)
     {
         int i = (int)k;
-        keysDown[i] = held && !keys[i];
-        keysUp[i] = !held && keys[i];
-        keys[i] = held;
+        bool after = keys[i] ^ (keyChangesPending[i] % 2 == 1);
+        if (held == after) return;
+        keyChangesPending[i]++;
+        // A flood drops a press and release from its end, which leaves its last state as it was.
+        if (keyChangesPending[i] > MaxPending) keyChangesPending[i] -= 2;
     }
+
+    /// <summary>Hands this frame its share of what was fed: everything in order, at most one press or release per finger and per key.</summary>
+    internal void BeginFrame()
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (keyChangesPending[i] == 0) continue;
+            keyChangesPending[i]--;
+            keys[i] = !keys[i];
+            keysDown[i] = keys[i];
+            keysUp[i] = !keys[i];
+        }
+        touchCount = 0;
+        DeliverPointer();
+        DeliverTouches();
+    }
+
+    private void DeliverPointer()
+    {
+        var previous = mousePosition;
+        bool wasHeld = mouseHeld;
+        int used = 0;
+        // Moves first, then the one press or release this frame may have; what follows waits for the next frame.
+        while (used < pendingPointer.Count && !pendingPointer[used].change) mousePosition = pendingPointer[used++].position;
+        bool changed = used < pendingPointer.Count;
+        if (changed)
+        {
+            var sample = pendingPointer[used++];
+            mousePosition = sample.position;
+            mouseHeld = sample.held;
+        }
+        pendingPointer.RemoveRange(0, used);
+        mouseDown = changed && mouseHeld;
+        mouseUp = changed && !mouseHeld;
+
+        if (!mouseHeld && !wasHeld) return;
+        touches[0] = new Touch
+        {
+            fingerId = 0,
+            position = mousePosition,
+            deltaPosition = wasHeld ? mousePosition - previous : Vector2.Zero,
+            phase = !wasHeld ? TouchPhase.Began
+                : !mouseHeld ? TouchPhase.Ended
+                : mousePosition != previous ? TouchPhase.Moved : TouchPhase.Stationary,
+        };
+        touchCount = 1;
+    }
+
+    private void DeliverTouches()
+    {
+        int first = touchCount;
+        heldBackFingers.Clear();
+        int kept = 0;
+        for (int i = 0; i < pendingTouches.Count; i++)
+            if (!TryDeliver(pendingTouches[i], first)) pendingTouches[kept++] = pendingTouches[i];
+        pendingTouches.RemoveRange(kept, pendingTouches.Count - kept);
+    }
+
+    private bool TryDeliver(Touch touch, int first)
+    {
+        // Once one event of a finger waits, the ones after it wait too, so they stay in order.
+        if (heldBackFingers.Contains(touch.fingerId)) return false;
+        int slot = -1;
+        for (int i = first; i < touchCount; i++)
+            if (touches[i].fingerId == touch.fingerId) slot = i;
+        if (slot < 0 && touchCount < MaxTouches)
+        {
+            touches[touchCount++] = touch;
+            return true;
+        }
+        if (slot >= 0 && !IsPhaseChange(touches[slot].phase) && touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            touches[slot] = Merge(touches[slot], touch);
+            return true;
+        }
+        heldBackFingers.Add(touch.fingerId);
+        return false;
+    }
+
+    private static bool IsPhaseChange(TouchPhase phase) => phase is TouchPhase.Began or TouchPhase.Ended or TouchPhase.Canceled;
+
+    private static Touch Merge(Touch earlier, Touch later) => new()
+    {
+        fingerId = later.fingerId,
+        position = later.position,
+        deltaPosition = earlier.deltaPosition + later.deltaPosition,
+        phase = IsPhaseChange(later.phase) ? later.phase
+            : earlier.phase == TouchPhase.Moved || later.phase == TouchPhase.Moved ? TouchPhase.Moved : TouchPhase.Stationary,
+    };
 
     internal void EndFrame()
     {
         Array.Clear(keysDown);
         Array.Clear(keysUp);
         mouseDown = mouseUp = false;
-        // Extra fingers are fed per frame; the pointer's touch is rebuilt by the next FeedPointer.
-        if (touchCount > 1) touchCount = 1;
-        if (touchCount == 1 && touches[0].phase == TouchPhase.Ended) touchCount = 0;
     }
 }

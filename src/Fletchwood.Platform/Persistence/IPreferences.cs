@@ -2,7 +2,8 @@ namespace Fletchwood.Platform.Persistence;
 
 /// <summary>
 /// The key/value store that holds the player's progress. Every Set is written through at once;
-/// a key that holds a value of another type reads as absent.
+/// a key that holds a value of another type reads as absent. A write that cannot reach the disk is
+/// held and retried; reads always see the latest value.
 /// </summary>
 public interface IPreferences : IDisposable
 {
@@ -18,4 +19,9 @@ public interface IPreferences : IDisposable
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+    /// <summary>
+    /// Whether the latest write reached the disk. Stores that cannot fail keep the default; wrappers
+    /// should forward it.
+    /// </summary>
+    SaveProblem SaveProblem => SaveProblem.None;
 }

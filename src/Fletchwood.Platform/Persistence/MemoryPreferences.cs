@@ -5,11 +5,25 @@ public sealed class MemoryPreferences : IPreferences
 {
     private readonly PreferenceCache cache = new();
 
+    /// <summary>
+    /// A store holding rows as the file store keeps them (key, type name, value as text), read by the
+    /// same rules: a row that does not parse as its type is left out, as it would read absent there.
+    /// </summary>
+    public static MemoryPreferences FromRows(IEnumerable<(string Key, string? Type, string? Text)> rows)
+    {
+        var store = new MemoryPreferences();
+        foreach (var (key, type, text) in rows)
+            if (key is not null && PreferenceValue.TryParse(type, text, out var value)) store.cache.Set(key, value);
+        return store;
+    }
+
     public int GetInt(string key, int defaultValue = 0) => cache.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => cache.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => cache.GetString(key, defaultValue);
     public int[] GetIntArray(string key) => cache.GetIntArray(key);
     public bool HasKey(string key) => cache.HasKey(key);
+    /// <summary>Memory never fills up or locks.</summary>
+    public SaveProblem SaveProblem => SaveProblem.None;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));

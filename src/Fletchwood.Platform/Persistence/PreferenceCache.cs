@@ -58,28 +58,75 @@ internal readonly struct PreferenceValue
         _ => FormatIntArray((int[])reference!),
     };
 
-    /// <summary>False for an unknown type or a value that doesn't parse as its type; such rows read as absent.</summary>
+    /// <summary>
+    /// False for an unknown type or a value that doesn't parse as its type; such rows read as absent.
+    /// Common spellings of the type names ("integer", "real", "text") and a whole number stored in
+    /// float form ("500.0" as an int) are accepted: hand edits and other tools write those.
+    /// </summary>
     public static bool TryParse(string? typeName, string? text, out PreferenceValue value)
     {
         value = default;
-        if (text is null) return false;
-        switch (typeName)
+        if (text is null || TypeOf(typeName) is not { } type) return false;
+        return TryParse(type, text, out value);
+    }
+
+    /// <summary>The type a stored type name stands for, or null when it names none of ours.</summary>
+    public static PreferenceType? TypeOf(string? typeName) => typeName?.Trim().ToLowerInvariant() switch
+    {
+        "int" or "integer" or "int32" or "long" or "bigint" => PreferenceType.Int,
+        "float" or "real" or "double" or "single" => PreferenceType.Float,
+        "string" or "text" or "str" => PreferenceType.String,
+        "intarray" or "int[]" or "int_array" or "ints" => PreferenceType.IntArray,
+        _ => null,
+    };
+
+    /// <summary>
+    /// For rows salvaged from a table without a type column: numbers by their form, a flat JSON array
+    /// of integers as an int array, anything else as a string.
+    /// </summary>
+    public static PreferenceValue Infer(string text)
+    {
+        // Only plain digits count as an int here: "500.0" without a type says float.
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return FromInt(i);
+        foreach (var type in new[] { PreferenceType.Float, PreferenceType.IntArray })
+            if (TryParse(type, text, out var value)) return value;
+        return FromString(text);
+    }
+
+    private static bool TryParse(PreferenceType type, string text, out PreferenceValue value)
+    {
+        value = default;
+        switch (type)
         {
-            case "int" when int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+            case PreferenceType.Int when TryParseInt(text, out int i):
                 value = FromInt(i);
                 return true;
-            case "float" when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+            case PreferenceType.Float when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
                 value = FromFloat(f);
                 return true;
-            case "string":
+            case PreferenceType.String:
                 value = FromString(text);
                 return true;
-            case "intarray" when TryParseIntArray(text, out int[] array):
+            case PreferenceType.IntArray when TryParseIntArray(text, out int[] array):
                 value = new(PreferenceType.IntArray, 0, 0f, array);
                 return true;
             default:
                 return false;
         }
+    }
+
+    // A whole number in any numeric form fits; a fraction or an out-of-range number does not.
+    private static bool TryParseInt(string text, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+            && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+        {
+            value = (int)d;
+            return true;
+        }
+        value = 0;
+        return false;
     }
 
     private static string FormatIntArray(int[] values)

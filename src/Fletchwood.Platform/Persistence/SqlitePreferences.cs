@@ -6,35 +6,64 @@ namespace Fletchwood.Platform.Persistence;
 
 /// <summary>
 /// Preferences in <c>prefs.db</c> (SQLite, WAL). Reads come from an in-memory copy loaded at open; every Set is
-/// committed on its own before it returns, so a crash right after it keeps the value. An unreadable file is moved
-/// aside and replaced by an empty store. After construction nothing here throws: failures are logged.
+/// committed on its own before it returns, so a crash right after it keeps the value. A write that cannot be made
+/// (disk full, store locked) is held and retried with the next write and at Dispose; <see cref="SaveProblem"/>
+/// says so meanwhile. The file's integrity is checked at open: a damaged store is moved aside and its readable
+/// rows carried into a fresh one. After construction nothing here throws: failures are logged.
 /// </summary>
 public sealed class SqlitePreferences : IPreferences
 {
     public const string FileName = "prefs.db";
 
-    private const int SqliteError = 1;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    /// <summary>How long a write waits for another program's lock: a few milliseconds, so a frame never stalls on it.</summary>
+    public const int WriteBusyTimeoutMs = 5;
+    // Opening and closing are not frames: give a lock that is about to go away a fair chance.
+    private const int OpenBusyTimeoutMs = 100;
+    private const int DisposeBusyTimeoutMs = 250;
+    // Checkpoint every few pages and cut the WAL back after, so it never eats the last space of a nearly full disk.
+    private const int CheckpointPages = 16;
+    private const int WalSizeLimitBytes = 64 * 1024;
     private static readonly string[] Sidecars = ["-wal", "-shm"];
 
     private readonly ILog log;
+    private readonly int? maxPages;
     private readonly PreferenceCache cache = new();
     private readonly Lock gate = new();
+    // Changes not yet on disk, by key; a null value is a delete. Held until a write gets them all through.
+    private readonly Dictionary<string, PreferenceValue?> pending = new(StringComparer.Ordinal);
+    private bool pendingClear;
     private SqliteConnection? connection;
-    private Statements? statements;
+    private PreferenceWriter? writer;
+    // Without a connection: whether one may be opened later (the cache then mirrors the file, so writing it back is safe).
+    private bool canReconnect;
+    private volatile SaveProblem problem;
     private bool disposed;
 
-    public SqlitePreferences(string dataFolder, ILog log)
+    /// <param name="maxPages">
+    /// Caps the file at this many pages, so a runaway writer cannot fill the disk; a write past it fails as on a full
+    /// disk. Null leaves SQLite's own limit.
+    /// </param>
+    public SqlitePreferences(string dataFolder, ILog log, int? maxPages = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
+        this.maxPages = maxPages;
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), FileName);
         Open();
     }
 
     public string FilePath { get; }
+
+    private string Folder => Path.GetDirectoryName(FilePath)!;
+
+    public SaveProblem SaveProblem => problem;
+
+    /// <summary>Changes made but not yet on disk.</summary>
+    public int PendingChanges
+    {
+        get { lock (gate) return PendingCount(); }
+    }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -81,19 +110,8 @@ public sealed class SqlitePreferences : IPreferences
         if (key is null) { log.Error("Preferences: ignored DeleteKey with a null key."); return; }
         lock (gate)
         {
-            if (Writable() is { } s)
-            {
-                try
-                {
-                    s.DeleteKey.Value = key;
-                    s.Delete.ExecuteNonQuery();
-                }
-                catch (Exception e)
-                {
-                    LogWriteFailure($"delete preference '{key}'", e);
-                }
-            }
             cache.Remove(key);
+            Change(key, null);
         }
     }
 
@@ -101,18 +119,11 @@ public sealed class SqlitePreferences : IPreferences
     {
         lock (gate)
         {
-            if (Writable() is { } s)
-            {
-                try
-                {
-                    s.DeleteAll.ExecuteNonQuery();
-                }
-                catch (Exception e)
-                {
-                    LogWriteFailure("delete all preferences", e);
-                }
-            }
             cache.Clear();
+            if (!Saving()) return;
+            pending.Clear();
+            pendingClear = true;
+            Flush(WriteBusyTimeoutMs);
         }
     }
 
@@ -122,6 +133,14 @@ public sealed class SqlitePreferences : IPreferences
         {
             if (disposed) return;
             disposed = true;
+            Flush(DisposeBusyTimeoutMs);
+            int left = PendingCount();
+            if (left > 0)
+            {
+                string keys = string.Join(", ", pending.Keys.Take(10)) + (pending.Count > 10 ? ", ..." : "");
+                log.Error($"Preferences: {left} change(s) could not be saved to {FilePath} before closing and are lost"
+                    + (pending.Count > 0 ? $": {keys}" : "") + ".");
+            }
             Close();
         }
     }
@@ -131,34 +150,81 @@ public sealed class SqlitePreferences : IPreferences
         if (key is null) { log.Error($"Preferences: ignored a {value.TypeName} Set with a null key."); return; }
         lock (gate)
         {
-            // Disk first, then memory; if the disk write fails the value still holds for this session.
-            if (Writable() is { } s)
-            {
-                try
-                {
-                    s.UpsertKey.Value = key;
-                    s.UpsertType.Value = value.TypeName;
-                    s.UpsertValue.Value = value.ToText();
-                    s.Upsert.ExecuteNonQuery();
-                }
-                catch (Exception e)
-                {
-                    LogWriteFailure($"save preference '{key}'", e);
-                }
-            }
+            // Memory first: whatever the disk does, the value holds for this session.
             cache.Set(key, value);
+            Change(key, value);
         }
     }
 
-    private Statements? Writable()
+    private void Change(string key, PreferenceValue? value)
     {
-        // Without a connection we already logged why at open; only a use after Dispose is news.
-        if (statements is null && disposed) log.Error($"Preferences: write ignored, the store at {FilePath} is closed.");
-        return statements;
+        if (!Saving()) return;
+        pending[key] = value;
+        Flush(WriteBusyTimeoutMs);
     }
 
-    private void LogWriteFailure(string what, Exception e) =>
-        log.Error($"Preferences: could not {what} to {FilePath}: {e.Message}");
+    // Whether changes go to disk at all: not after Dispose, nor for a store that could never be opened.
+    private bool Saving()
+    {
+        if (disposed)
+        {
+            log.Error($"Preferences: write ignored, the store at {FilePath} is closed.");
+            return false;
+        }
+        return writer is not null || canReconnect;
+    }
+
+    /// <summary>Writes every held change in one transaction; on failure keeps them all for the next try.</summary>
+    private void Flush(int busyTimeoutMs)
+    {
+        if (pending.Count == 0 && !pendingClear) return;
+        if (writer is null && !Reconnect()) return;
+        var result = writer!.Write(pendingClear, pending, busyTimeoutMs);
+        if (SqliteCodes.Primary(result.Code) == SqliteCodes.Full)
+        {
+            // The WAL may be what filled the disk: fold it into the database, cut it to nothing, try once more.
+            writer.Checkpoint();
+            result = writer.Write(pendingClear, pending, busyTimeoutMs);
+        }
+        if (result.Saved)
+        {
+            int written = PendingCount();
+            pending.Clear();
+            pendingClear = false;
+            if (problem != SaveProblem.None) log.Info($"Preferences: saving to {FilePath} works again; {written} held change(s) written.");
+            problem = SaveProblem.None;
+            return;
+        }
+        Failing(SqliteCodes.ProblemOf(result.Code, Folder), result.Message);
+    }
+
+    private bool Reconnect()
+    {
+        try
+        {
+            Connect(WriteBusyTimeoutMs);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Close();
+            Failing(SqliteCodes.ProblemOf(e, Folder), e.Message);
+            return false;
+        }
+    }
+
+    // One line when saving starts to fail or fails for a new reason, not one per write: a full disk has no room for a flood.
+    private void Failing(SaveProblem now, string why)
+    {
+        if (now != problem)
+        {
+            log.Error($"Preferences: cannot save to {FilePath} ({why}); {PendingCount()} change(s) held in memory "
+                + "and written as soon as a later write gets through.");
+        }
+        problem = now;
+    }
+
+    private int PendingCount() => pending.Count + (pendingClear ? 1 : 0);
 
     private void Open()
     {
@@ -168,89 +234,178 @@ public sealed class SqlitePreferences : IPreferences
         }
         catch (Exception e)
         {
-            LogUnsaved($"could not create the folder for {FilePath}", e);
+            Unsaved($"could not create the folder for {FilePath}", e);
             return;
         }
 
-        // Probe before the real open: SQLite deletes or rewrites -wal/-shm when it opens a broken file,
-        // and we want those moved aside untouched along with it.
-        string? unreadable = File.Exists(FilePath) ? Probe() : null;
-        if (unreadable is null)
+        bool existed = HasContent(FilePath);
+        StoreExamination? found = null;
+        string? unreadable = null;
+        if (existed)
+        {
+            unreadable = NotADatabase();
+            // Then through a read-only connection, which sees the -wal but never checkpoints or deletes it,
+            // so what a damaged store leaves aside is what was there.
+            if (unreadable is null) Examine(() => OpenConnection(ReadOnly(FilePath)), keepOpen: false, ref found, ref unreadable);
+        }
+
+        if (unreadable is null && found is not { Healthy: false })
         {
             try
             {
-                Connect();
-                return;
-            }
-            catch (SqliteException e) when (IsUnreadable(e))
-            {
-                Close();
-                unreadable = e.Message;
+                Connect(OpenBusyTimeoutMs);
             }
             catch (Exception e)
             {
                 Close();
-                LogUnsaved($"could not open {FilePath}", e);
+                OpenFailed(e, existed, found);
                 return;
             }
-        }
-
-        if (!MoveAside(unreadable)) return;
-        try
-        {
-            Connect();
-        }
-        catch (Exception e)
-        {
-            Close();
-            LogUnsaved($"could not create a fresh store at {FilePath}", e);
-        }
-    }
-
-    private void LogUnsaved(string what, Exception e)
-    {
-        cache.Clear();
-        log.Error($"Preferences: {what} ({e.Message}); settings will last only until the game closes.");
-    }
-
-    /// <summary>Reads the main file without touching its -wal/-shm; returns why it is unreadable, or null.</summary>
-    private string? Probe()
-    {
-        try
-        {
-            var builder = new SqliteConnectionStringBuilder
+            // The read-only look could not run (locks, permissions): look through the real connection instead,
+            // and if even that fails, the file is not one to write into blindly.
+            if (existed && found is null)
             {
-                DataSource = ImmutableUri(FilePath),
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            };
-            using var probe = new SqliteConnection(builder.ToString());
-            probe.Open();
-            string? check = QuickCheck(probe);
-            if (check is not null) return check;
-            using var exists = probe.CreateCommand();
-            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return null;
-            using var all = probe.CreateCommand();
-            all.CommandText = "SELECT key, type, value FROM prefs";
-            using var reader = all.ExecuteReader();
-            while (reader.Read())
-            {
-                for (int i = 0; i < 3; i++) _ = reader.GetValue(i);
+                string? failure = Examine(() => connection!, keepOpen: true, ref found, ref unreadable);
+                if (found is null) unreadable ??= failure;
             }
+            if (unreadable is null && found is not { Healthy: false })
+            {
+                if (found is not null) Adopt(found);
+                return;
+            }
+            Close();
+        }
+
+        Rebuild(unreadable ?? found!.Damage!, found);
+    }
+
+    /// <summary>
+    /// Why the main file alone is no database, or null. Read with no locks and without opening its -wal, whose
+    /// index SQLite would otherwise rebuild: a file of garbage is moved aside with its sidecars untouched.
+    /// </summary>
+    private string? NotADatabase()
+    {
+        try
+        {
+            using var db = OpenConnection(Immutable(FilePath));
+            StoreExamination.Tolerate(db, true);
+            using var command = db.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM sqlite_master";
+            command.ExecuteScalar();
             return null;
         }
-        catch (SqliteException e) when (IsUnreadable(e))
+        catch (SqliteException e) when (SqliteCodes.Primary(e.SqliteErrorCode) is SqliteCodes.Corrupt or SqliteCodes.NotADatabase)
         {
             return e.Message;
         }
         catch (Exception)
         {
-            return null; // the probe only helps; the real open below has the final say
+            return null; // only a first look; the next one has the final say
         }
     }
 
-    private void Connect()
+    /// <summary>Sets <paramref name="found"/>, or <paramref name="unreadable"/> for a damaged file; returns why it could not look at all.</summary>
+    private static string? Examine(Func<SqliteConnection> open, bool keepOpen, ref StoreExamination? found, ref string? unreadable)
+    {
+        SqliteConnection? db = null;
+        try
+        {
+            db = open();
+            found = StoreExamination.Run(db);
+            return null;
+        }
+        catch (SqliteException e) when (SqliteCodes.Primary(e.SqliteErrorCode) is SqliteCodes.Corrupt or SqliteCodes.NotADatabase)
+        {
+            unreadable = e.Message;
+            return null;
+        }
+        catch (Exception e)
+        {
+            // Could not look (a lock, permissions, no room for the -shm): the next step has the final say.
+            return e.Message;
+        }
+        finally
+        {
+            if (!keepOpen) db?.Dispose();
+        }
+    }
+
+    private void Adopt(StoreExamination found)
+    {
+        foreach (var (key, value) in found.Rows) cache.Set(key, value);
+        if (found.Malformed.Count > 0)
+        {
+            log.Warning($"Preferences: {found.Malformed.Count} unreadable value(s) in {FilePath} treated as unset: "
+                + string.Join(", ", found.Malformed.Take(10)) + (found.Malformed.Count > 10 ? ", ..." : ""));
+        }
+    }
+
+    /// <summary>Moves a damaged file aside and starts a fresh store holding every value that could be read from it.</summary>
+    private void Rebuild(string damage, StoreExamination? found)
+    {
+        int salvaged = found?.Rows.Count ?? 0;
+        string outcome = salvaged == 0
+            ? "started with empty preferences"
+            : $"carried {salvaged} readable value(s){(found!.Source is "prefs" or null ? "" : $" from table '{found.Source}'")} into a fresh store"
+              + (found.Malformed.Count > 0 ? $" ({found.Malformed.Count} unreadable left behind)" : "");
+        if (!MoveAside(damage, outcome)) return;
+        foreach (var (key, value) in found?.Rows ?? [])
+        {
+            cache.Set(key, value);
+            pending[key] = value;
+        }
+        // Nothing is lost if the fresh file can't be made yet: the old one is aside and every value is held.
+        canReconnect = true;
+        try
+        {
+            Connect(OpenBusyTimeoutMs);
+        }
+        catch (Exception e)
+        {
+            Close();
+            Failing(SqliteCodes.ProblemOf(e, Folder), e.Message);
+            return;
+        }
+        Flush(WriteBusyTimeoutMs);
+    }
+
+    /// <summary>The file is there but can't be opened for writing (no room for the WAL's index, permissions, a lock).</summary>
+    private void OpenFailed(Exception e, bool existed, StoreExamination? found)
+    {
+        if (!existed)
+        {
+            // No file means nothing to overwrite: hold every change and create the store once it can be.
+            canReconnect = true;
+            problem = SqliteCodes.ProblemOf(e, Folder);
+            log.Error($"Preferences: could not create {FilePath} ({e.Message}); changes are held in memory and saved once it can be written.");
+            return;
+        }
+        // Read the main file alone when the -wal holds nothing it would miss.
+        if (found is null && !HasContent(FilePath + "-wal"))
+        {
+            string? ignored = null;
+            Examine(() => OpenConnection(Immutable(FilePath)), keepOpen: false, ref found, ref ignored);
+        }
+        if (found is { Healthy: true })
+        {
+            Adopt(found);
+            canReconnect = true;
+            problem = SqliteCodes.ProblemOf(e, Folder);
+            log.Error($"Preferences: could not open {FilePath} for writing ({e.Message}); read it, and changes are held in memory "
+                + "and saved once it can be written.");
+            return;
+        }
+        Unsaved($"could not open {FilePath}", e);
+    }
+
+    private void Unsaved(string what, Exception e)
+    {
+        cache.Clear();
+        problem = SqliteCodes.ProblemOf(e, Folder);
+        log.Error($"Preferences: {what} ({e.Message}); settings will last only until the game closes.");
+    }
+
+    private void Connect(int busyTimeoutMs)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -258,56 +413,63 @@ public sealed class SqlitePreferences : IPreferences
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // so Dispose really closes the file
         };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        Execute("PRAGMA journal_mode=WAL");
-        Execute("PRAGMA synchronous=NORMAL");
-        string? check = QuickCheck(connection);
-        if (check is not null) throw new SqliteException(check, SqliteCorrupt);
-        Execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)");
-        Load();
-        statements = new Statements(connection);
+        connection = OpenConnection(builder.ToString());
+        // Through the writer's path, not ADO.NET commands, so a lock costs only the given wait here too.
+        PreferenceWriter.Run(connection, busyTimeoutMs,
+            "PRAGMA journal_mode=WAL",
+            "PRAGMA synchronous=NORMAL",
+            $"PRAGMA wal_autocheckpoint={CheckpointPages}",
+            $"PRAGMA journal_size_limit={WalSizeLimitBytes}");
+        if (maxPages is { } pages) PreferenceWriter.Run(connection, busyTimeoutMs, $"PRAGMA max_page_count={pages}");
+        PreferenceWriter.Run(connection, busyTimeoutMs, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)");
+        writer = new PreferenceWriter(connection);
     }
 
-    private void Load()
+    private static SqliteConnection OpenConnection(string connectionString)
     {
-        cache.Clear();
-        var malformed = new List<string>();
-        using var command = connection!.CreateCommand();
-        command.CommandText = "SELECT key, type, value FROM prefs";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        var db = new SqliteConnection(connectionString);
+        try
         {
-            if (reader.IsDBNull(0)) continue;
-            string key = reader.GetString(0);
-            string? type = reader.IsDBNull(1) ? null : reader.GetString(1);
-            string? text = reader.IsDBNull(2) ? null : reader.GetString(2);
-            if (PreferenceValue.TryParse(type, text, out var value)) cache.Set(key, value);
-            else malformed.Add(key);
+            db.Open();
+            return db;
         }
-        if (malformed.Count > 0)
+        catch
         {
-            log.Warning($"Preferences: {malformed.Count} unreadable value(s) in {FilePath} treated as unset: "
-                + string.Join(", ", malformed.Take(10)) + (malformed.Count > 10 ? ", ..." : ""));
+            db.Dispose();
+            throw;
         }
     }
 
-    private static string? QuickCheck(SqliteConnection db)
+    private static string ReadOnly(string path) => new SqliteConnectionStringBuilder
     {
-        using var command = db.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        using var reader = command.ExecuteReader();
-        var problems = new List<string>();
-        while (reader.Read() && problems.Count < 3)
-        {
-            string line = reader.IsDBNull(0) ? "" : reader.GetString(0);
-            if (line == "ok") return null;
-            problems.Add(line);
-        }
-        return problems.Count == 0 ? null : "quick_check: " + string.Join("; ", problems);
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadOnly,
+        Pooling = false,
+        DefaultTimeout = 1,
+    }.ToString();
+
+    // immutable=1 makes SQLite read only the main file: no locks, no -wal/-shm created or replayed.
+    private static string Immutable(string path)
+    {
+        string[] segments = path.Replace('\\', '/').Split('/');
+        string escaped = string.Join("/", segments.Select(Uri.EscapeDataString));
+        return ReadOnly("file:" + (escaped.StartsWith('/') ? "" : "/") + escaped + "?immutable=1");
     }
 
-    private bool MoveAside(string reason)
+    private static bool HasContent(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.Exists && file.Length > 0;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private bool MoveAside(string reason, string outcome)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{FilePath}.corrupt-{stamp}";
@@ -325,79 +487,21 @@ public sealed class SqlitePreferences : IPreferences
                 moved.Add(sidecar);
             }
             string with = moved.Count == 0 ? "" : $" (with its {string.Join(" and ", moved)} file{(moved.Count > 1 ? "s" : "")})";
-            log.Warning($"Preferences file {FilePath} could not be read ({reason}); moved it to {target}{with} and started with empty preferences.");
+            log.Warning($"Preferences file {FilePath} is damaged ({reason}); moved it to {target}{with} and {outcome}.");
             return true;
         }
         catch (Exception e)
         {
-            LogUnsaved($"{FilePath} could not be read ({reason}) nor moved aside", e);
+            Unsaved($"{FilePath} is damaged ({reason}) and could not be moved aside", e);
             return false;
         }
     }
 
-    private void Execute(string sql)
-    {
-        using var command = connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
     private void Close()
     {
-        statements?.Dispose();
-        statements = null;
+        writer?.Dispose();
+        writer = null;
         connection?.Dispose();
         connection = null;
-    }
-
-    // A damaged file, something that isn't a database, or a table we can't use.
-    private static bool IsUnreadable(SqliteException e) =>
-        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteError;
-
-    // immutable=1 makes SQLite read only the main file: no locks, no -wal/-shm created or replayed.
-    private static string ImmutableUri(string path)
-    {
-        string[] segments = path.Replace('\\', '/').Split('/');
-        string escaped = string.Join("/", segments.Select(Uri.EscapeDataString));
-        return "file:" + (escaped.StartsWith('/') ? "" : "/") + escaped + "?immutable=1";
-    }
-
-    /// <summary>Prepared once and reused for every write.</summary>
-    private sealed class Statements : IDisposable
-    {
-        public readonly SqliteCommand Upsert;
-        public readonly SqliteParameter UpsertKey;
-        public readonly SqliteParameter UpsertType;
-        public readonly SqliteParameter UpsertValue;
-        public readonly SqliteCommand Delete;
-        public readonly SqliteParameter DeleteKey;
-        public readonly SqliteCommand DeleteAll;
-
-        public Statements(SqliteConnection connection)
-        {
-            Upsert = connection.CreateCommand();
-            Upsert.CommandText = "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "
-                + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
-            UpsertKey = Upsert.Parameters.Add("$key", SqliteType.Text);
-            UpsertType = Upsert.Parameters.Add("$type", SqliteType.Text);
-            UpsertValue = Upsert.Parameters.Add("$value", SqliteType.Text);
-            Upsert.Prepare();
-
-            Delete = connection.CreateCommand();
-            Delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-            DeleteKey = Delete.Parameters.Add("$key", SqliteType.Text);
-            Delete.Prepare();
-
-            DeleteAll = connection.CreateCommand();
-            DeleteAll.CommandText = "DELETE FROM prefs";
-            DeleteAll.Prepare();
-        }
-
-        public void Dispose()
-        {
-            Upsert.Dispose();
-            Delete.Dispose();
-            DeleteAll.Dispose();
-        }
     }
 }

@@ -48,6 +48,11 @@ public sealed class ArrowController : Component
 
     /// <summary>How far ahead of the arrow's position its point is, along the flight.</summary>
     public float tipLength = 0.9f;
+    /// <summary>
+    /// The bow this arrow sits on, or fell with when its archer died; none once it is shot. A bow
+    /// hands back only arrows that are still its own, never one the pool has since lent to another.
+    /// </summary>
+    public BowController? heldBy;
 
     private const float ExplosionRadius = 4f;
     private const float HelmetPush = 10f;
@@ -106,6 +111,7 @@ public sealed class ArrowController : Component
         if (effectExplosion != null) GameObject.Destroy(effectExplosion.gameObject);
         effectExplosion = null;
         inside.Clear();
+        heldBy = null;
     }
 
     public void OnStart(float damage, float timeFire, float timeFreeze, bool isRainChild)
@@ -126,6 +132,7 @@ public sealed class ArrowController : Component
         }
         particleObj?.SetActive(true);
         inside.Clear();
+        heldBy = null;
     }
 
     public void OnAddItem()
@@ -171,12 +178,7 @@ public sealed class ArrowController : Component
         if (isReset && gameObject.activeInHierarchy)
         {
             curTime += dt;
-            if (curTime > timeReset)
-            {
-                isFly = false;
-                RecycleBlood();
-                world.Pool.Recycle(gameObject);
-            }
+            if (curTime > timeReset) ReturnToPool();
         }
     }
 
@@ -329,7 +331,8 @@ public sealed class ArrowController : Component
         float phi = MathF.Atan2(p.Y - s.Y, p.X - s.X);
         if (c.transform.childCount > 0 && c.transform.GetChild(0).gameObject.GetComponent<ParticleEffect>() is { } spark)
         {
-            spark.startRotation = -phi;
+            // The effect's rotation is in degrees, counter-clockwise: the sparks fly back at the arrow.
+            spark.startRotation = phi * (180f / MathF.PI);
             spark.Play();
         }
         SoundAndAudioManager.SetAudioHuman(audioSource, SoundAndAudioManager.attackShield);
@@ -380,6 +383,14 @@ public sealed class ArrowController : Component
         if (current != null && !current.isDestroyed && world.Pool.IsSpawned(current.gameObject)) return current;
         if (template == null) return null;
         return world.Pool.Spawn(template, transform).GetComponent<ParticleEffect>();
+    }
+
+    /// <summary>Back to the pool with its blood effects, as a stuck arrow goes once its time is up.</summary>
+    public void ReturnToPool()
+    {
+        isFly = false;
+        RecycleBlood();
+        world.Pool.Recycle(gameObject);
     }
 
     private void RecycleBlood()

@@ -120,12 +120,13 @@ public sealed class BowController : Component
 
     public void BeginBowDraw()
     {
-        if (Arrow == null || stickMan == null) return;
+        // A bow handed back at the end stays empty, even if its archer's routines run on to the frame's end.
+        if (Arrow == null || stickMan == null || !isActiveAndEnabled) return;
         currentArrow = world.Pool.Spawn(Arrow, stickMan.arrowParent);
         var t = currentArrow.transform;
         t.localPosition = Vector3.Zero;
         t.localRotation = 0f;
-        currentArrow.GetComponent<ArrowController>()?.OnPreStart(stickMan.ID);
+        Hold(currentArrow);
         AddItemToArrow();
     }
 
@@ -162,13 +163,20 @@ public sealed class BowController : Component
     private GameObject ExtraArrow(Vector3 localPosition)
     {
         var go = world.Pool.Spawn(Arrow!);
-        go.GetComponent<ArrowController>()?.OnPreStart(stickMan!.ID);
+        Hold(go);
         var t = go.transform;
         t.SetParent(currentArrow!.transform, false);
         t.localPosition = localPosition;
         t.localRotation = 0f;
         t.localScale = Vector3.One;
         return go;
+    }
+
+    private void Hold(GameObject arrow)
+    {
+        if (arrow.GetComponent<ArrowController>() is not { } a) return;
+        a.OnPreStart(stickMan!.ID);
+        a.heldBy = this;
     }
 
     private void GiveKind(GameObject? arrow)
@@ -388,7 +396,9 @@ public sealed class BowController : Component
     {
         currentArrow = null;
         yield return Tenth;
-        if (!OwnerDead) Launch(currentArrow1, v, d);
+        // A dead archer's bow drops what is left of the volley; the bow hands it back when it goes.
+        if (OwnerDead) yield break;
+        Launch(currentArrow1, v, d);
         currentArrow1 = null;
         stickMan?.skeletonAnimController?.OnReset();
         yield return Tenth;
@@ -401,10 +411,12 @@ public sealed class BowController : Component
     {
         currentArrow = null;
         yield return Tenth;
-        if (!OwnerDead) Launch(currentArrow1, v, d);
+        if (OwnerDead) yield break;
+        Launch(currentArrow1, v, d);
         currentArrow1 = null;
         yield return Tenth;
-        if (!OwnerDead) Launch(currentArrow2, v, d);
+        if (OwnerDead) yield break;
+        Launch(currentArrow2, v, d);
         currentArrow2 = null;
         stickMan?.skeletonAnimController?.OnReset();
         yield return Tenth;
@@ -412,7 +424,7 @@ public sealed class BowController : Component
         Renock();
     }
 
-    // A dead archer's bow has been dropped with its arrows: what lies on the ground is not shot.
+    // A dead archer does not shoot on: the arrows still on the string fall with the bow.
     private bool OwnerDead => stickMan is { isDie: true };
 
     // Computer archers nock again on their own schedule; only the living hero is re-armed here.
@@ -441,26 +453,33 @@ public sealed class BowController : Component
         Drop(currentArrow2, false);
     }
 
-    private static void Drop(GameObject? arrow, bool isMain)
+    private void Drop(GameObject? arrow, bool isMain)
     {
-        var a = arrow?.GetComponent<ArrowController>();
-        if (a == null || a.isFly) return;
+        if (Held(arrow) is not { } a) return;
         a.OnDrop();
         if (isMain) a.isFree = true;
     }
 
+    /// <summary>
+    /// The bow goes back to the pool with the arrows still on it or dropped with it; arrows already
+    /// shot are not its own any more and return by themselves.
+    /// </summary>
     public void OnEndGame()
     {
         Return(currentArrow);
         Return(currentArrow1);
         Return(currentArrow2);
+        currentArrow = currentArrow1 = currentArrow2 = null;
+        // Put away at once: a bow that is not pooled is only destroyed at the end of the frame.
+        gameObject.SetActive(false);
         world.Pool.Recycle(gameObject);
     }
 
-    private void Return(GameObject? arrow)
-    {
-        if (arrow == null || arrow.isDestroyed) return;
-        if (arrow.GetComponent<ArrowController>() is { isFly: true }) return;
-        world.Pool.Recycle(arrow);
-    }
+    private void Return(GameObject? arrow) => Held(arrow)?.ReturnToPool();
+
+    // An arrow this bow still holds, on the string or fallen with it, and not in flight.
+    private ArrowController? Held(GameObject? arrow) =>
+        arrow != null && world.Pool.IsSpawned(arrow) && arrow.GetComponent<ArrowController>() is { isFly: false } a && a.heldBy == this
+            ? a
+            : null;
 }

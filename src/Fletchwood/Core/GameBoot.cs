@@ -1,5 +1,6 @@
 using Fletchwood.Platform.Core;
 using Fletchwood.Scenes;
+using Fletchwood.UI;
 
 namespace Fletchwood.Core;
 
@@ -25,6 +26,7 @@ public static class GameBoot
         world.Scenes.Register(SplashScene, "Splash", s => SplashSceneBuilder.Build(s, theme));
         world.Scenes.Register(LoadingScene, "Loading", s => LoadingSceneBuilder.Build(s, theme));
         world.Scenes.Register(GameScene, "Game", s => GameSceneBuilder.Build(s, content, theme, options.StartLevel));
+        SaveProblemNotice.Create(world); // persistent, over every scene: the store can start failing at any time
         world.Scenes.LoadScene(SplashScene);
     }
 }

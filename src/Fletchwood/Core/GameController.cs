@@ -12,6 +12,13 @@ public sealed class GameController : Component
 {
     private const string BossIndexKey = "BossIndex";
 
+    /// <summary>
+    /// The last level the campaign is made for. The window and difficulty arithmetic would stay exact
+    /// far beyond it, but a level near int.MaxValue overflows the window's end, and gold and scores
+    /// grow with the level; four digits keeps all of it comfortably inside an int.
+    /// </summary>
+    public const int MaxLevel = 9999;
+
     public int bossIndex;
     public static GameController? instance => SingletonSlot<GameController>.Current;
     public int coThuong;
@@ -56,8 +63,7 @@ public sealed class GameController : Component
         startLv = PlayerPrefs.GetInt(GamePlayVariable.startLv, 0);
         endLv = PlayerPrefs.GetInt(GamePlayVariable.endLv, 0);
         indexBlackList = PlayerPrefs.GetInt(GamePlayVariable.indexBlackList, 0);
-        // Level 1 is the first playable level; the black-list arithmetic needs level ≥ 1.
-        level = Math.Max(1, PlayerPrefs.GetInt(GamePlayVariable.level, 0));
+        level = LoadLevel(PlayerPrefs.GetInt(GamePlayVariable.level, 0));
         gold = PlayerPrefs.GetInt(GamePlayVariable.gold, 0);
         diamond = PlayerPrefs.GetInt(GamePlayVariable.diamond, 0);
         sound = PlayerPrefs.GetInt(GamePlayVariable.sound, 0);
@@ -76,6 +82,14 @@ public sealed class GameController : Component
         skinUnLock.AddRange(PlayerPrefs.GetIntArray(GamePlayVariable.skinUnlocked));
         countPlay = 0;
         SetBlackList();
+    }
+
+    // Level 1 is the first playable level; the black-list arithmetic needs 1 ≤ level ≤ MaxLevel.
+    // The store keeps what it holds: the next win writes the level on from here.
+    private int LoadLevel(int stored)
+    {
+        if (stored > MaxLevel) world.Log.Warning($"Stored level {stored} is past the last level {MaxLevel}; playing level {MaxLevel}.");
+        return Math.Clamp(stored, 1, MaxLevel);
     }
 
     /// <summary>A stored value outside 0..count − 1 (a foreign or stale store) falls back to 0.</summary>

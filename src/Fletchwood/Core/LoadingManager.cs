@@ -6,8 +6,9 @@ using Fletchwood.Platform.UI;
 namespace Fletchwood.Core;
 
 /// <summary>
-/// The loading scene: writes the first-run values, then loads the game scene in the background
-/// with its activation held, filling the bar until the load waits at 0.9 and releasing it.
+/// The loading scene: writes the first-run values into a store without progress, then loads the game
+/// scene in the background with its activation held, filling the bar until the load waits at 0.9 and
+/// releasing it.
 /// </summary>
 public sealed class LoadingManager : Component
 {
@@ -19,7 +20,27 @@ public sealed class LoadingManager : Component
         Time.targetFrameRate = 60;
         // On the desktop the window keeps the mode the player or the command line chose.
         Screen.SetResolution(Screen.width, Screen.height, Screen.fullScreen);
-        if (PlayerPrefs.GetInt(GamePlayVariable.isFirstPlay) == 0) WriteFirstRunValues();
+        if (PlayerPrefs.GetInt(GamePlayVariable.isFirstPlay) != 0) return;
+        if (HoldsProgress()) RepairFirstPlayMark();
+        else WriteFirstRunValues();
+    }
+
+    // Keys only play writes; any one of them means the first-run values were written once already.
+    private static readonly string[] ProgressKeys =
+    [
+        GamePlayVariable.level, GamePlayVariable.gold, GamePlayVariable.diamond, GamePlayVariable.bestScore,
+        GamePlayVariable.skinUnlocked,
+    ];
+
+    private static bool HoldsProgress() => ProgressKeys.Any(PlayerPrefs.HasKey);
+
+    // A lost or unreadable marker must not reset a player's level, gold and skins to a new game's.
+    private void RepairFirstPlayMark()
+    {
+        string found = string.Join(", ", ProgressKeys.Where(PlayerPrefs.HasKey));
+        world.Log.Warning($"Preferences: \"{GamePlayVariable.isFirstPlay}\" was missing or unreadable but the store holds "
+            + $"progress ({found}); marked it and kept the progress instead of writing the first-run values.");
+        PlayerPrefs.SetInt(GamePlayVariable.isFirstPlay, 1);
     }
 
     private void WriteFirstRunValues()

@@ -63,7 +63,7 @@ public sealed class BossController : EnemyController
         // From here on the hero cannot fall: the level is won.
         if (manager != null) manager.isEndGame = true;
         yield return WinDelay;
-        if (bow != null) world.Pool.Recycle(bow.gameObject);
+        ReturnPooled();
         GameObject.Destroy(gameObject);
         manager?.OnWinGame();
     }

@@ -49,7 +49,7 @@ public sealed class CreepController : EnemyController
             CallNext(manager);
         }
         yield return Two;
-        if (bow != null) world.Pool.Recycle(bow.gameObject);
+        ReturnPooled();
         GameObject.Destroy(transform.Parent?.gameObject ?? gameObject);
     }
 

@@ -74,21 +74,16 @@ public sealed class PlayerController : StickManController
 
     private void ReadInput()
     {
+        // Touches only: every backend feeds the mouse button as finger 0 (its press, hold and lift are
+        // that finger's phases), so a frame with no touch has no button to read either, and a
+        // separate mouse path would never run.
         var input = world.Input;
-        if (input.touchCount > 0)
+        for (int i = 0; i < input.touchCount; i++)
         {
-            for (int i = 0; i < input.touchCount; i++)
-            {
-                var t = input.GetTouch(i);
-                if (IsInterfaceTouch(t.fingerId, t.phase)) continue;
-                HandleTouch(t.fingerId, new Vector3(t.position, 0f), t.phase);
-            }
-            return;
+            var t = input.GetTouch(i);
+            if (IsInterfaceTouch(t.fingerId, t.phase)) continue;
+            HandleTouch(t.fingerId, new Vector3(t.position, 0f), t.phase);
         }
-        var mouse = new Vector3(input.mousePosition, 0f);
-        if (input.GetMouseButtonDown(0) && !IsInterfaceTouch(0, TouchPhase.Began)) HandleTouch(0, mouse, TouchPhase.Began);
-        if (input.GetMouseButton(0) && !IsInterfaceTouch(0, TouchPhase.Moved)) HandleTouch(0, mouse, TouchPhase.Moved);
-        if (input.GetMouseButtonUp(0) && !IsInterfaceTouch(0, TouchPhase.Ended)) HandleTouch(0, mouse, TouchPhase.Ended);
     }
 
     // A press that a button took, or that starts over one, is the interface's until the finger lifts.
@@ -263,7 +258,7 @@ public sealed class PlayerController : StickManController
         bow?.ClearHintFire();
         HideMarkers();
         yield return FallDelay;
-        if (bow != null) world.Pool.Recycle(bow.gameObject);
+        ReturnPooled();
         GameObject.Destroy(transform.Parent?.gameObject ?? gameObject);
         var manager = Manager.instance;
         if (manager == null || manager.isEndGame) yield break;

@@ -363,6 +363,19 @@ public class StickManController : Component
         }
     }
 
+    /// <summary>
+    /// Hands back what the pool lent the fighter before it is removed: the bow with the arrows on it
+    /// or dropped with it, and the arrows stuck in the figure, its platform or its helmet.
+    /// </summary>
+    public void ReturnPooled()
+    {
+        bow?.OnEndGame();
+        var stuck = new List<ArrowController>();
+        (transform.Parent?.gameObject ?? gameObject).GetComponentsInChildren(stuck, includeInactive: true);
+        foreach (var arrow in stuck)
+            if (arrow.isReset) arrow.ReturnToPool();
+    }
+
     // ---- Aim pose ----
 
     /// <summary>Turns the aim pivot to the angle; the skeleton's aim bone follows it until the draw ends.</summary>

@@ -12,10 +12,17 @@ public sealed partial class ArenaData
 
     /// <summary>Enemy spawn heights by slot, world y.</summary>
     public float[] posYSpawn = [];
+    /// <summary>Per slot, the column it stands in: 0 next to the centre line, 1 out toward the edge.</summary>
+    public int[] spawnColumn = [];
+    /// <summary>How wide each column is, in spawn distance, from its end of the spawn range.</summary>
+    public float spawnColumnWidth;
     /// <summary>Background tints, "#rrggbb".</summary>
     public string[] colorBg = [];
     public float minXSpawn;
     public float maxXSpawn;
+    /// <summary>Where the hero's root may stand, world x and y ranges on the left-hand side.</summary>
+    public float[] playerXSpawn = [];
+    public float[] playerYSpawn = [];
     public float diffYFromCam;
     public float maxAngleFire;
     /// <summary>World height of the view on screens of <see cref="viewAspect"/> or wider.</summary>
@@ -45,6 +52,12 @@ public sealed partial class ArenaData
         foreach (var c in colorBg)
             if (!HexColour().IsMatch(c)) return $"colorBg \"{c}\" is not #rrggbb.";
         if (!(minXSpawn <= maxXSpawn)) return "minXSpawn is above maxXSpawn.";
+        if (spawnColumn.Length != 4) return $"spawnColumn needs a column for each of the 4 slots, not {spawnColumn.Length}.";
+        if (spawnColumn.Any(c => c is not (0 or 1))) return "spawnColumn holds a column other than 0 or 1.";
+        if (!(spawnColumnWidth > 0 && spawnColumnWidth <= maxXSpawn - minXSpawn))
+            return $"spawnColumnWidth {spawnColumnWidth} is not between 0 and the spawn range.";
+        if ((RangeFault(playerXSpawn, nameof(playerXSpawn)) ?? RangeFault(playerYSpawn, nameof(playerYSpawn))) is { } range)
+            return range;
         if (!(maxAngleFire > 0 && maxAngleFire < 90)) return $"maxAngleFire {maxAngleFire} is not between 0 and 90.";
         if (!(gravity > 0)) return "gravity is not positive.";
         if (!(viewHeight > 0)) return "viewHeight is not positive.";
@@ -53,6 +66,9 @@ public sealed partial class ArenaData
         if (!(barrierSpeedMove >= 0 && barrierSpeedRotate >= 0)) return "a barrier speed is negative.";
         return null;
     }
+
+    private static string? RangeFault(float[] range, string name) =>
+        range.Length != 2 ? $"{name} needs two numbers, from and to." : !(range[0] <= range[1]) ? $"{name} runs backwards." : null;
 
     [GeneratedRegex("^#[0-9a-fA-F]{6}([0-9a-fA-F]{2})?$")]
     private static partial Regex HexColour();

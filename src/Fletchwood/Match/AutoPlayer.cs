@@ -203,7 +203,9 @@ public sealed class AutoPlayer
         var hero = manager?.player;
         if (GameController.instance is not { stateGame: StateGame.RunningGame } || manager is not { isPause: false }) return null;
         if (hero is not { isDestroyed: false, isDie: false, canFire: true, isFreeze: false }) return null;
-        return hero.bow is { currentArrow: not null, isInitial: true } ? hero : null;
+        // A draw the hero still holds although no finger does (it lifted while the hero was frozen)
+        // is stale: a person simply presses again, and the new press starts a fresh draw.
+        return hero.bow is { currentArrow: not null } bow && (bow.isInitial || hero.isClick) ? hero : null;
     }
 
     /// <summary>The nearest enemy that can be hit now: alive, landed and not behind a raised shield.</summary>

@@ -28,14 +28,14 @@ public sealed class BGController : Component
     // A window resized to another shape is fitted again, so the scenery always spans it.
     protected override void Update()
     {
-        if (Screen.width != fittedWidth || Screen.height != fittedHeight) Fit();
+        if (world.Screen.width != fittedWidth || world.Screen.height != fittedHeight) Fit();
     }
 
     private void Fit()
     {
-        fittedWidth = Screen.width;
-        fittedHeight = Screen.height;
-        float r = Screen.width / (float)Screen.height / ReferenceAspect;
+        fittedWidth = world.Screen.width;
+        fittedHeight = world.Screen.height;
+        float r = fittedWidth / (float)fittedHeight / ReferenceAspect;
         var scale = r > 1f ? new Vector3(r, 1f, 1f) : Vector3.One;
         transform.localScale = scale;
         if (!isLoadingScene && bgFollowCam != null) bgFollowCam.transform.localScale = scale;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text;
+using Fletchwood.Core;
 
 namespace Fletchwood.Match;
 
@@ -42,18 +42,31 @@ public readonly struct LevelDifficulty
     /// <summary>The table of levels <paramref name="from"/> to <paramref name="to"/>, for balancing by eye.</summary>
     public static string Csv(int from, int to)
     {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        WriteCsv(text, from, to);
+        return text.ToString();
+    }
+
+    /// <summary>
+    /// Writes the table row by row as each is computed, so a long range never sits in memory.
+    /// Both ends must be campaign levels (1 to <see cref="GameController.MaxLevel"/>); FROM past TO writes the header only.
+    /// </summary>
+    public static void WriteCsv(TextWriter output, int from, int to)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(from, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(to, GameController.MaxLevel);
         var ci = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder(CsvHeader).Append('\n');
+        output.Write(CsvHeader + "\n");
         for (int l = from; l <= to; l++)
         {
             var d = new LevelDifficulty(l);
-            sb.Append(l.ToString(ci)).Append(',')
-              .Append(d.expEnough.ToString("F0", ci)).Append(',')
-              .Append(d.hpEnemy.ToString("F0", ci)).Append(',')
-              .Append(d.hpBoss.ToString("F0", ci)).Append(',')
-              .Append(d.damageBoss.ToString("F4", ci)).Append(',')
-              .Append(d.damageEnemy.ToString("F4", ci)).Append('\n');
+            output.Write(string.Concat(
+                l.ToString(ci), ",",
+                d.expEnough.ToString("F0", ci), ",",
+                d.hpEnemy.ToString("F0", ci), ",",
+                d.hpBoss.ToString("F0", ci), ",",
+                d.damageBoss.ToString("F4", ci), ",",
+                d.damageEnemy.ToString("F4", ci), "\n"));
         }
-        return sb.ToString();
     }
 }

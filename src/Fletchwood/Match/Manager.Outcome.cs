@@ -35,7 +35,8 @@ public partial class Manager
         ui?.fxWin?.SetActive(unhurt);
 
         ClearPlayerOnPlayingScene();
-        gc.level++;
+        // The last level is played again and again once it is won.
+        gc.level = Math.Min(gc.level + 1, GameController.MaxLevel);
 
         PlayerPrefs.SetInt(GamePlayVariable.level, gc.level);
         ui?.SetLevelTxtMainPanel();
@@ -93,7 +94,7 @@ public partial class Manager
         {
             if (fighter != null)
             {
-                fighter.bow?.OnEndGame();
+                fighter.ReturnPooled();
                 // A fallen fighter's end routine has already taken its bar back.
                 if (!fighter.isDie && fighter.typeStickMan is TypeStickMan.Creep or TypeStickMan.Player)
                     HealthBarSpawner.Return(fighter);

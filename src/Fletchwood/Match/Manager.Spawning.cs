@@ -14,10 +14,6 @@ namespace Fletchwood.Match;
 /// <summary>Places every fighter of a campaign match: the hero, the creeps and the boss's entrance.</summary>
 public partial class Manager
 {
-    private const float PlayerMinX = -19.9f;
-    private const float PlayerMaxX = -13.23f;
-    private const float PlayerMinY = -5f;
-    private const float PlayerMaxY = -2f;
     /// <summary>Screens narrower than 2:1 cannot show a figure beyond this distance from the centre.</summary>
     private const float NarrowScreenMaxXSpawn = 18f;
     private const float RevivalShieldSeconds = 2f;
@@ -36,8 +32,8 @@ public partial class Manager
     public virtual void SpawnStickManPlayer(bool isSpawnShield)
     {
         var gc = Game;
-        float x = Rng.Range(PlayerMinX, PlayerMaxX);
-        float y = Rng.Range(PlayerMinY, PlayerMaxY);
+        float x = Rng.Range(minXPlayer, maxXPlayer);
+        float y = Rng.Range(minYPlayer, maxYPlayer);
         var root = Template(playerPrefab, "player").Instantiate(characterTF);
         var fighter = FighterOf<PlayerController>(root);
         if (isSpawnShield) fighter.GetShieldItem(RevivalShieldSeconds, true);
@@ -80,7 +76,7 @@ public partial class Manager
         if (IsTutorialFinished(gc))
         {
             if (Screen.width / Screen.height < 2) maxXSpawn = NarrowScreenMaxXSpawn;
-            float x = Rng.Range(minXSpawn, maxXSpawn);
+            float x = SpawnDistance(slot);
             creep.idPostion = slot;
             root.transform.position = new Vector3(x, posYSpawn[slot], 0);
             listIdPosEnemy.Add(slot);
@@ -99,7 +95,6 @@ public partial class Manager
     public virtual void RespawnStickManEnemy(DirectionFire directionPlayerFire)
     {
         var free = FreeSlots(SlotCount);
-        float d = Rng.Range(minXSpawn, maxXSpawn);
         if (free.Count == 0)
         {
             // Only a caller that spawns past the four slots gets here; a fifth creep would share one.
@@ -107,6 +102,7 @@ public partial class Manager
             return;
         }
         int slot = free[Rng.Range(0, free.Count)];
+        float d = SpawnDistance(slot);
         listIdPosEnemy.Add(slot);
 
         float cy = CameraY;
@@ -116,9 +112,10 @@ public partial class Manager
         creep.idPostion = slot;
         ArmEnemy(creep, damageEnemy);
 
-        float x = width - d;
+        // d from the centre line, as the first creep and the boss stand: measured from the screen
+        // edge instead, a replacement on a wide screen could land on a first creep of the other column.
         bool enemiesRight = directionPlayerFire == DirectionFire.Right;
-        root.transform.position = new Vector3(enemiesRight ? x : -x, posYSpawn[slot] + cy, 0);
+        root.transform.position = new Vector3(enemiesRight ? d : -d, posYSpawn[slot] + cy, 0);
         Face(creep, enemiesRight ? DirectionFire.Left : DirectionFire.Right);
 
         creep.SpawnHealthBar();
@@ -135,9 +132,9 @@ public partial class Manager
         var gc = Game;
 
         var free = FreeSlots(BossSlotCount);
-        float d = Rng.Range(minXSpawn, maxXSpawn);
         // The boss comes once every creep is gone, so a slot is free; should one not be, it still comes.
         int slot = free.Count > 0 ? free[Rng.Range(0, free.Count)] : Rng.Range(0, BossSlotCount);
+        float d = SpawnDistance(slot);
         float cy = CameraY;
         listIdPosEnemy.Add(slot);
 
@@ -220,7 +217,7 @@ public partial class Manager
         {
             if (fighter != null)
             {
-                fighter.bow?.OnEndGame();
+                fighter.ReturnPooled();
                 // The boss's bar belongs to the HUD and stays.
                 if (fighter.typeStickMan != TypeStickMan.Boss) HealthBarSpawner.Return(fighter);
             }
@@ -256,6 +253,19 @@ public partial class Manager
             list.Add((go, fighter));
         }
         return list;
+    }
+
+    /// <summary>
+    /// The distance from the centre line for an enemy in <paramref name="slot"/>. Four figures do not
+    /// fit one above the other, so the slots share two heights and two columns: the inner column
+    /// starts at <see cref="minXSpawn"/>, the outer one ends at <see cref="maxXSpawn"/>, and two
+    /// enemies at the same height stand a column apart.
+    /// </summary>
+    private float SpawnDistance(int slot)
+    {
+        float w = Math.Min(spawnColumnWidth, maxXSpawn - minXSpawn);
+        bool outer = slot < spawnColumn.Length && spawnColumn[slot] == 1;
+        return outer ? Rng.Range(maxXSpawn - w, maxXSpawn) : Rng.Range(minXSpawn, minXSpawn + w);
     }
 
     /// <summary>Slots 0 to <paramref name="count"/> − 1 that no living enemy holds.</summary>

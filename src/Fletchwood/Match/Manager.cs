@@ -36,6 +36,14 @@ public partial class Manager : Component
 
     public float minXSpawn;
     public float maxXSpawn;
+    /// <summary>Per slot, its column of the spawn range: 0 next to the centre line, 1 toward the edge.</summary>
+    public int[] spawnColumn = [];
+    public float spawnColumnWidth;
+    /// <summary>Where the hero's root may stand on the left-hand side (mirrored on the right).</summary>
+    public float minXPlayer;
+    public float maxXPlayer;
+    public float minYPlayer;
+    public float maxYPlayer;
     public float diffYFromCam;
     public int countPlayerJump;
 
@@ -87,6 +95,10 @@ public partial class Manager : Component
         colorBg = Array.ConvertAll(arena.colorBg, Color.FromHex);
         minXSpawn = arena.minXSpawn;
         maxXSpawn = arena.maxXSpawn;
+        spawnColumn = (int[])arena.spawnColumn.Clone();
+        spawnColumnWidth = arena.spawnColumnWidth;
+        (minXPlayer, maxXPlayer) = (arena.playerXSpawn[0], arena.playerXSpawn[1]);
+        (minYPlayer, maxYPlayer) = (arena.playerYSpawn[0], arena.playerYSpawn[1]);
         diffYFromCam = arena.diffYFromCam;
         maxAngleFire = arena.maxAngleFire;
     }
@@ -96,7 +108,8 @@ public partial class Manager : Component
     {
         var gc = GameController.instance ?? throw new InvalidOperationException("A match needs the game state.");
         if (gc.stateGame == StateGame.RunningGame) return;
-        // The boss of a level is looked up in the window, so a level outside it gets a window of its own.
+        // The boss is looked up in the window by level − startLv, and the level can be set after the
+        // window was loaded (a match started at a chosen level): outside it, cut a window of its own.
         if (gc.endLv < gc.level || gc.level < gc.startLv) gc.RandomBlackList();
 
         countKill = 0;

@@ -8,7 +8,7 @@ namespace Fletchwood.Services;
 /// <summary>
 /// The desktop's advertising network: advertisements are our own overlay, drawn above everything,
 /// timed in real time and loaded after a short delay, so the whole advertising path runs with or
-/// without a window. The game keeps running beneath it; only input is held back.
+/// without a window. Asked to pause the application, it stops the game beneath an advertisement.
 /// </summary>
 public sealed class OverlayAdNetwork : IAdNetwork
 {
@@ -31,11 +31,19 @@ public sealed class OverlayAdNetwork : IAdNetwork
     }
 
     internal World World { get; }
+    /// <summary>Its timings are read through <see cref="SettingRanges"/>: settings made in code skip the file's checks.</summary>
     internal GameSettings.AdSettings Settings { get; }
     internal OverlayAdView View { get; }
 
-    /// <summary>Kept for the network's contract; the desktop never pauses the game for an advertisement.</summary>
-    public bool PauseAppWhileShowing { get; set; }
+    /// <summary>
+    /// While an advertisement covers the screen the game stands still (no game time passes, the keys
+    /// are held back) and it goes on as it was when the advertisement closes.
+    /// </summary>
+    public bool PauseAppWhileShowing
+    {
+        get => View.pausesGame;
+        set => View.pausesGame = value;
+    }
 
     public void Initialize(string appId) =>
         World.Log.Info($"Ad network: overlay advertising started for application '{appId}'.");

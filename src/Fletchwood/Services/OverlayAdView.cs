@@ -7,7 +7,8 @@ namespace Fletchwood.Services;
 
 /// <summary>
 /// Draws the overlay advertisements and times them in real time: a card that closes itself, and a
-/// video with a countdown to its reward. A full-screen blocker under them takes every press.
+/// video with a countdown to its reward. A full-screen blocker under them takes every press, and
+/// while <see cref="pausesGame"/> is set the game beneath stands still until the advertisement closes.
 /// </summary>
 internal sealed class OverlayAdView : Component
 {
@@ -28,6 +29,10 @@ internal sealed class OverlayAdView : Component
     private UIButton blockerButton = null!, cardClose = null!, cardLearnMore = null!;
     private UIButton videoSkip = null!, videoClose = null!, videoLearnMore = null!;
     private UILabel cardCountdown = null!, videoCountdown = null!, videoSkipHint = null!;
+
+    internal bool pausesGame;
+    private bool holdingGame;
+    private float resumeTimeScale;
 
     private OverlayAd? current;
     private double endsAt;
@@ -168,32 +173,36 @@ internal sealed class OverlayAdView : Component
         c.Circle(at, radius * 0.13f, Gold);
     }
 
+    /// <summary>Puts the card up for <paramref name="seconds"/> of real time; it closes itself at the end.</summary>
     public void ShowCard(OverlayInterstitial ad, float seconds)
     {
         Open(ad, seconds);
         card.SetActive(true);
     }
 
+    /// <summary>Starts the video; after <paramref name="seconds"/> of real time it has earned its reward and waits to be closed.</summary>
     public void ShowVideo(OverlayRewardedVideo ad, float seconds)
     {
         Open(ad, seconds);
         videoFill.fillAmount = 0f;
-        videoSkip.gameObject.SetActive(true);
-        videoSkipHint.gameObject.SetActive(true);
-        videoClose.gameObject.SetActive(false);
+        ShowVideoControls();
         video.SetActive(true);
     }
 
+    // The clock is only read from the next Update on: the advertisement has reported its opening
+    // by then, so its end or reward can never come before it. The ads keep their seconds within
+    // SettingRanges, so a duration is never zero.
     private void Open(OverlayAd ad, float seconds)
     {
         current = ad;
-        duration = MathF.Max(0f, seconds);
+        duration = seconds;
         endsAt = world.Time.realtimeAsDouble + duration;
         finished = false;
         shownSeconds = -1;
+        ShowSeconds(ad is OverlayRewardedVideo ? videoCountdown : cardCountdown, duration);
+        HoldGame();
         FitBlocker();
         blocker.SetActive(true);
-        Refresh();
     }
 
     /// <summary>Takes the advertisement off the screen; the player is back in the game when it reports closed.</summary>
@@ -205,36 +214,46 @@ internal sealed class OverlayAdView : Component
         blocker.SetActive(false);
         card.SetActive(false);
         video.SetActive(false);
+        // The game runs again before the closing callbacks, so a reward they grant lands in a live game.
+        ReleaseGame();
         ad.RaiseClosed();
+    }
+
+    private void HoldGame()
+    {
+        if (!pausesGame) return;
+        holdingGame = true;
+        // Whatever the game's clock was doing, a paused menu included, is what it goes back to.
+        resumeTimeScale = world.Time.timeScale;
+        world.Time.timeScale = 0f;
+        world.Input.keysBlocked = true;
+    }
+
+    private void ReleaseGame()
+    {
+        if (!holdingGame) return;
+        holdingGame = false;
+        world.Time.timeScale = resumeTimeScale;
+        world.Input.keysBlocked = false;
     }
 
     protected override void Update()
     {
         if (current == null) return;
         FitBlocker();
-        Refresh();
-    }
-
-    private void Refresh()
-    {
         float left = SecondsLeft;
         if (current is OverlayRewardedVideo rewarded)
         {
             if (finished) return;
-            videoFill.fillAmount = duration > 0f ? 1f - left / duration : 1f;
+            videoFill.fillAmount = 1f - left / duration;
             if (left > 0f)
             {
-                ShowSeconds(videoCountdown, "Reward in ", left);
+                ShowSeconds(videoCountdown, left);
                 return;
             }
             finished = true;
-            videoFill.fillAmount = 1f;
-            videoCountdown.text = "Reward earned!";
+            ShowVideoControls();
             rewarded.RaiseFinished();
-            if (current != rewarded) return; // closed from inside the reward
-            videoSkip.gameObject.SetActive(false);
-            videoSkipHint.gameObject.SetActive(false);
-            videoClose.gameObject.SetActive(true);
             return;
         }
         if (left <= 0f)
@@ -242,16 +261,30 @@ internal sealed class OverlayAdView : Component
             Close();
             return;
         }
-        ShowSeconds(cardCountdown, "Closes in ", left);
+        ShowSeconds(cardCountdown, left);
+    }
+
+    // One look for each moment of the video: counting down with a skip that forfeits the reward, or
+    // ended with the reward earned and a close control.
+    private void ShowVideoControls()
+    {
+        videoSkip.gameObject.SetActive(!finished);
+        videoSkipHint.gameObject.SetActive(!finished);
+        videoClose.gameObject.SetActive(finished);
+        if (finished)
+        {
+            videoFill.fillAmount = 1f;
+            videoCountdown.text = "Reward earned!";
+        }
     }
 
     // The text changes once a second, not every frame.
-    private void ShowSeconds(UILabel label, string prefix, float left)
+    private void ShowSeconds(UILabel label, float left)
     {
         int seconds = (int)MathF.Ceiling(left);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        label.text = prefix + seconds;
+        label.text = (label == videoCountdown ? "Reward in " : "Closes in ") + seconds;
     }
 
     private void FitBlocker()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Fletchwood.Core;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Services;
 
@@ -30,7 +31,7 @@ internal abstract class OverlayAd(OverlayAdNetwork network, string kind) : IFull
 
     private IEnumerator LoadAfterDelay()
     {
-        yield return new WaitForSecondsRealtime(MathF.Max(0f, Network.Settings.loadDelaySeconds));
+        yield return new WaitForSecondsRealtime(SettingRanges.AdLoadDelaySeconds.Clamp(Network.Settings.loadDelaySeconds));
         loading = null;
         if (Network.LoadFailure is { } failure)
         {
@@ -77,7 +78,7 @@ internal sealed class OverlayInterstitial : OverlayAd, IInterstitialAd
 
     protected override void Present()
     {
-        Network.View.ShowCard(this, Network.Settings.cardSeconds);
+        Network.View.ShowCard(this, SettingRanges.AdCardSeconds.Clamp(Network.Settings.cardSeconds));
         RaiseOpening();
     }
 }
@@ -98,7 +99,7 @@ internal sealed class OverlayRewardedVideo(OverlayAdNetwork network) : OverlayAd
 
     protected override void Present()
     {
-        Network.View.ShowVideo(this, Network.Settings.videoSeconds);
+        Network.View.ShowVideo(this, SettingRanges.AdVideoSeconds.Clamp(Network.Settings.videoSeconds));
         RaiseOpening();
         OnAdStarted?.Invoke(this, EventArgs.Empty);
     }

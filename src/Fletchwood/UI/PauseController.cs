@@ -30,7 +30,7 @@ public sealed class PauseController : Component
     protected override void Update()
     {
         if (!isCountDown) return;
-        curTime += Time.deltaTime;
+        curTime += world.Time.deltaTime;
         if (curTime > timeCountDown)
         {
             isCountDown = false;

@@ -53,7 +53,7 @@ public sealed class ReviveController : Component
     protected override void Update()
     {
         if (!isCountDown) return;
-        curTime += Time.deltaTime;
+        curTime += world.Time.deltaTime;
         if (curTime > timeCountDown)
         {
             isCountDown = false;
@@ -99,14 +99,15 @@ public sealed class ReviveController : Component
     {
         yield return ContinueDelay;
         continueCor = null;
-        PlayerPrefs.SetInt(GamePlayVariable.countWatchAds, PlayerPrefs.GetInt(GamePlayVariable.countWatchAds) + 1);
-        int watched = PlayerPrefs.GetInt(GamePlayVariable.amountWatchAds) + 1;
-        PlayerPrefs.SetInt(GamePlayVariable.amountWatchAds, watched);
+        var prefs = world.Prefs;
+        prefs.SetInt(GamePlayVariable.countWatchAds, prefs.GetInt(GamePlayVariable.countWatchAds) + 1);
+        int watched = prefs.GetInt(GamePlayVariable.amountWatchAds) + 1;
+        prefs.SetInt(GamePlayVariable.amountWatchAds, watched);
         var manager = Manager.instance;
         if (watched == AdsForSkin && GameController.instance is { } gc)
         {
             gc.skinUnLock.Add(AdsSkin);
-            PlayerPrefs.SetIntArray(GamePlayVariable.skinUnlocked, gc.skinUnLock);
+            prefs.SetIntArray(GamePlayVariable.skinUnlocked, gc.skinUnLock);
             if (manager != null) manager.isSkinAdsUnlockedThisMatch = true;
         }
         manager?.SpawnStickManPlayer(true);

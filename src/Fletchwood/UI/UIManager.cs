@@ -98,7 +98,7 @@ public sealed partial class UIManager : Component
         Manager.instance?.OnStartGame();
 
         SetLeveltxtInGame();
-        SetScoreTxtInGame(PlayerPrefs.GetInt(GamePlayVariable.curScore));
+        SetScoreTxtInGame(world.Prefs.GetInt(GamePlayVariable.curScore));
         progressBarIngame?.transform.Parent?.gameObject.SetActive(true);
         SetShieldTxt();
         SetHealTxt();
@@ -121,7 +121,7 @@ public sealed partial class UIManager : Component
     {
         // Only a match under way pauses: an ended one shows its result, and a paused one is paused already.
         if (GameController.instance?.stateGame != StateGame.RunningGame) return;
-        Time.timeScale = 0f;
+        world.Time.timeScale = 0f;
         gameplayPanel?.SetActive(false);
         twoPlayerPanel?.SetActive(false);
         pausePanel2?.SetActive(true);
@@ -131,7 +131,7 @@ public sealed partial class UIManager : Component
     /// <summary>The pause menu's resume control: time runs again and the resume countdown hands play back.</summary>
     public void PressedResumeGame()
     {
-        Time.timeScale = 1f;
+        world.Time.timeScale = 1f;
         pausePanel2?.SetActive(false);
         PauseController.instance?.OnStart();
     }
@@ -184,7 +184,7 @@ public sealed partial class UIManager : Component
     /// <summary>Asks the player to rate the game.</summary>
     public void OnShowRatePrompt() { }
 
-    private static void AddOne(string key) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
+    private void AddOne(string key) => world.Prefs.SetInt(key, world.Prefs.GetInt(key) + 1);
 
     // ---- Labels ----
 

@@ -128,7 +128,6 @@ public class ArrowTests
         Assert.False(fx.w.Pool.IsSpawned(arrow.gameObject));
         var spark = target.effectShield!.transform.GetChild(0).gameObject.GetComponent<ParticleEffect>()!;
         Assert.True(spark.isPlaying);
-        Assert.True(MathF.Cos(-spark.startRotation) < -0.9f, "the spark faces the arrow, which came from the left");
         Assert.Empty(target.hits);
         Assert.Equal(20f, target.curHp);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fletchwood.Archery;
 using Fletchwood.Core;
-using Fletchwood.Match;
 using Fletchwood.Tests.Fighters;
 
 namespace Fletchwood.Tests.Archery;
@@ -22,7 +21,6 @@ public class TutorialGuideTests
     public void The_prepared_headshot_with_the_shipped_bow_and_gravity_follows_every_guide_point()
     {
         using var fx = new FightFixture();
-        fx.gc.gravity = ArenaData.Load(new GameContent(GameContent.LocateFolder())).gravity;
         var hero = fx.Fighter(new Vector2(-14f, -5f), DirectionFire.Right, 0, type: Fletchwood.Core.TypeStickMan.Player,
             bow: fx.gc.skins[0].bow);
         var bow = hero.bow!;

@@ -87,6 +87,72 @@ public class BootTests
             Assert.Equal(FirstRunKeys, prefs.writes.Take(FirstRunKeys.Length));
     }
 
+    [Theory]
+    [InlineData("marker absent", "memory")]
+    [InlineData("marker stored as text", "memory")]
+    [InlineData("marker stored as 0", "memory")]
+    [InlineData("marker row unreadable", "sqlite")]
+    [InlineData("only skins unlocked, marker absent", "memory")]
+    public void A_store_with_progress_but_no_first_play_marker_keeps_the_progress(string damage, string store)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fletchwood-boot-" + Guid.NewGuid().ToString("N"));
+        IPreferences inner = store == "sqlite" ? new SqlitePreferences(folder, new MemoryLog()) : new MemoryPreferences();
+        try
+        {
+            bool onlySkins = damage.StartsWith("only skins");
+            inner.SetIntArray("SkinUnlocked", [0, 3, 7]);
+            if (!onlySkins)
+            {
+                inner.SetInt("Level", 12);
+                inner.SetInt("Gold", 480);
+                inner.SetInt("BestScore", 90);
+                inner.SetInt("Sound", 0);
+            }
+            if (damage == "marker stored as text") inner.SetString("IsFirstPlay", "1");
+            if (damage == "marker stored as 0") inner.SetInt("IsFirstPlay", 0);
+            if (store == "sqlite")
+            {
+                inner.Dispose();
+                using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "prefs.db")};Pooling=False"))
+                {
+                    db.Open();
+                    using var insert = db.CreateCommand();
+                    insert.CommandText = "INSERT INTO prefs(key, type, value) VALUES ('IsFirstPlay', 'int', 'not a number')";
+                    insert.ExecuteNonQuery();
+                }
+                inner = new SqlitePreferences(folder, new MemoryLog());
+            }
+
+            var prefs = new RecordingPreferences(inner);
+            using (var w = Launch(prefs))
+            {
+                Assert.Equal(1, prefs.GetInt("IsFirstPlay"));
+                Assert.Equal(new[] { 0, 3, 7 }, GameController.instance!.skinUnLock);
+                Assert.Contains(((MemoryLog)w.Log).Lines, l => l.StartsWith("WARN ") && l.Contains("IsFirstPlay") && l.Contains("kept the progress"));
+                Assert.DoesNotContain(prefs.writes, k => k is "SkinUnlocked" or "Gold" or "BestScore" or "Sound" or "Day" or "Heal");
+                if (!onlySkins)
+                {
+                    Assert.Equal(12, GameController.instance.level);
+                    Assert.Equal(480, GameController.instance.gold);
+                    Assert.Equal(90, prefs.GetInt("BestScore"));
+                    Assert.Equal(0, prefs.GetInt("Sound"));
+                }
+            }
+            if (store == "sqlite")
+            {
+                inner.Dispose();
+                inner = new SqlitePreferences(folder, new MemoryLog());
+                Assert.Equal(1, inner.GetInt("IsFirstPlay"));
+                Assert.Equal(12, inner.GetInt("Level"));
+            }
+        }
+        finally
+        {
+            inner.Dispose();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_game_state_survives_into_the_game_scene_as_the_only_instance()
     {

@@ -1,5 +1,6 @@
 using Fletchwood.Core;
 using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Progression;
 
@@ -121,6 +122,26 @@ public class GameControllerTests
         var gc = Started(world);
 
         Assert.Equal(loaded, Backing.Single(b => b.Key == key).Field(gc));
+    }
+
+    [Theory]
+    [InlineData(GameController.MaxLevel, false)]
+    [InlineData(GameController.MaxLevel + 1, true)]
+    [InlineData(int.MaxValue, true)]
+    public void A_stored_level_past_the_last_is_played_at_the_last_with_a_window_of_its_own(int stored, bool warned)
+    {
+        var log = new MemoryLog();
+        using var world = new World(new WorldOptions { Seed = 1, Log = log });
+        StoreWindow(world.Prefs, startLv: 1, endLv: 3, bosses: [4, 6, 3]);
+        world.Prefs.SetInt(GamePlayVariable.level, stored);
+
+        var gc = Started(world);
+
+        Assert.Equal(GameController.MaxLevel, gc.level);
+        Assert.Equal((GameController.MaxLevel, GameController.MaxLevel + 4), (gc.startLv, gc.endLv));
+        Assert.Equal(5, gc.blackLists.Count);
+        Assert.InRange(gc.GetSkinBoss(gc.level), 1, 11);
+        Assert.Equal(warned, log.Lines.Any(l => l.StartsWith("WARN Stored level") && l.Contains(stored.ToString())));
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class CommandLineTests
         { ["--frames", "5", "--frames", "9"], Defaults with { Frames = 9 } },
         { ["--levels", "1-150"], Defaults with { Levels = (1, 150) } },
         { ["--level", "60"], Defaults with { Level = 60 } },
+        { ["--level", "9999", "--levels", "1-9999"], Defaults with { Level = 9999, Levels = (1, 9999) } },
         { ["--headless", "--autoplay"], Defaults with { Headless = true, Autoplay = 0.8f } },
         { ["--autoplay=0.35"], Defaults with { Autoplay = 0.35f } },
         { ["--autoplay=0", "--autoplay=1"], Defaults with { Autoplay = 1f } },
@@ -55,7 +56,15 @@ public sealed class CommandLineTests
     [InlineData("--seed 1.5", "--seed expects a whole number")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--levels 5-3", "--levels expects FROM-TO")]
-    [InlineData("--levels 0-3", "--levels expects FROM-TO")]
+    [InlineData("--levels 0-3", "--levels 0-3 is out of range: levels go from 1 to 9999")]
+    [InlineData("--levels 1-10000", "is out of range")]
+    [InlineData("--levels 1-100000000", "is out of range")]
+    [InlineData("--levels 2147483647-2147483647", "is out of range")]
+    [InlineData("--levels 1-99999999999", "is out of range")]
+    [InlineData("--level 0", "--level must be at least 1")]
+    [InlineData("--level 10000", "--level 10000 is past the last level, 9999")]
+    [InlineData("--level 2147483647", "is past the last level")]
+    [InlineData("--level 99999999999", "is past the last level")]
     [InlineData("--levels 3", "--levels expects FROM-TO")]
     [InlineData("--data-dir=", "--data-dir needs a non-empty value")]
     [InlineData("--autoplay 0.5", "unexpected argument '0.5'")]
@@ -81,6 +90,8 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         Assert.All(CommandLine.Flags, f => Assert.Contains(f.Usage, output));
         Assert.Contains("--data-dir DIR", output);
+        Assert.Contains("practice match", output);
+        Assert.Contains("progress is not saved", output);
     }
 
     [Fact]
@@ -89,6 +100,31 @@ public sealed class CommandLineTests
         var (code, output, _) = Capture(() => Program.Main(["--levels", "10-11"]));
         Assert.Equal(0, code);
         Assert.Equal("level,expEnough,hpEnemy,hpBoss,damageBoss,damageEnemy\n10,8,3,37,4.0000,1.0000\n11,8,4,40,6.3439,2.1146\n", output);
+    }
+
+    [Fact]
+    public void Levels_writes_each_row_as_it_is_computed_through_the_last_level()
+    {
+        var writes = new ChunkWriter();
+        TextWriter output = Console.Out;
+        Console.SetOut(writes);
+        int code;
+        try { code = Program.Main(["--levels", "1-9999"]); }
+        finally { Console.SetOut(output); }
+
+        Assert.Equal(0, code);
+        Assert.Equal(1 + 9999, writes.Chunks.Count);
+        Assert.All(writes.Chunks, c => Assert.True(c.EndsWith('\n') && c.IndexOf('\n') == c.Length - 1, c));
+        Assert.StartsWith("9999,", writes.Chunks[^1]);
+    }
+
+    /// <summary>Keeps each write apart, so a table built whole before writing shows as one chunk.</summary>
+    private sealed class ChunkWriter : TextWriter
+    {
+        public List<string> Chunks { get; } = new();
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => Chunks.Add(value.ToString());
+        public override void Write(string? value) { if (!string.IsNullOrEmpty(value)) Chunks.Add(value); }
     }
 
     [Theory]
@@ -114,7 +150,7 @@ public sealed class CommandLineTests
             var (code, output, error) = Capture(() => Program.Main(
                 ["--headless", "--autoplay", "--level", "1", "--frames", "4000", "--seed", "2", "--data-dir", folder]));
             Assert.True(code == 0, error);
-            var m = Regex.Match(output, @" level=(\d+) gold=\d+ wins=(\d+) losses=(\d+) shots=(\d+)\s*\z");
+            var m = Regex.Match(output, @" level=(\d+) gold=\d+ arrows=\d+ pooled=\d+ wins=(\d+) losses=(\d+) shots=(\d+)\s*\z");
             Assert.True(m.Success, output);
             int level = int.Parse(m.Groups[1].Value), wins = int.Parse(m.Groups[2].Value), losses = int.Parse(m.Groups[3].Value);
             Assert.True(wins >= 1, output);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Fletchwood.Archery;
 using Fletchwood.Core;
-using Fletchwood.Scenes;
 using Fletchwood.Fighters;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Persistence;
@@ -12,15 +11,14 @@ using Fletchwood.UI;
 namespace Fletchwood.Tests.Fighters;
 
 /// <summary>
-/// A running match in a fight fixture: the real fighter kinds, a screen hub with its interface
-/// pool, a coin template and the enemies' draw speeds.
+/// A running match in a fight fixture: the scene's fighter templates, a screen hub with its
+/// interface pool, and a coin template.
 /// </summary>
 public sealed class Duel : IDisposable
 {
     public const float Frame = 1f / 60;
     public readonly FightFixture fx;
     public readonly UIManager ui;
-    public readonly EnemyFile enemies;
     public readonly Prefab coin = new("Coin", p =>
     {
         var go = new GameObject(World.Current, "Coin", p);
@@ -31,7 +29,6 @@ public sealed class Duel : IDisposable
     public Duel(int level = 1)
     {
         fx = new FightFixture(level);
-        enemies = EnemyFile.Load(new GameContent(GameContent.LocateFolder()));
         var hub = new GameObject("UIManager");
         ui = hub.AddComponent<UIManager>();
         ui.poolUI = new GameObject("PoolUI", hub.transform).transform;
@@ -48,12 +45,9 @@ public sealed class Duel : IDisposable
     public T Spawn<T>(Vector2 feet, DirectionFire direction, float hp = 20f, float damage = 2f, string? bow = null,
         Action<T>? before = null) where T : StickManController, new()
     {
-        var type = typeof(T) == typeof(PlayerController) ? TypeStickMan.Player
-            : typeof(T) == typeof(BossController) ? TypeStickMan.Boss : TypeStickMan.Creep;
-        int id = type == TypeStickMan.Player ? fx.factory.fighterData.playerID : fx.factory.fighterData.enemyID;
-        var root = fx.factory.Fighter<T>(typeof(T).Name, type, id).Instantiate();
-        root.transform.position = new Vector3(feet, 0);
-        var f = root.transform.GetChild(0).gameObject.GetComponent<T>()!;
+        var f = fx.FromTemplate<T>();
+        var type = f.typeStickMan;
+        f.transform.Parent!.position = new Vector3(feet, 0);
         f.directionFire = direction;
         f.GetComponent<Fletchwood.Platform.Animation.SkeletonAnimation>()!.flipX = direction == DirectionFire.Left;
         var b = fx.factory.bows[bow ?? (type == TypeStickMan.Player ? "bow_oak" : BowFile.EnemyBow)]
@@ -62,7 +56,6 @@ public sealed class Duel : IDisposable
         f.bow = b;
         if (f is EnemyController e)
         {
-            enemies.ApplyTo(e);
             e.OnStart(damage, hp);
             b.OnPreStart();
             b.OnStart(damage);
@@ -254,10 +247,8 @@ public class EnemyTests
     {
         const int level = 7;
         using var d = new Duel(level);
+        // The texts come with the creep's template.
         var creep = d.Spawn<CreepController>(Right, DirectionFire.Left, hp: 1f, damage: 1f);
-        var hud = HudLayout.Load(new GameContent(GameContent.LocateFolder()));
-        creep.damageTextTemplate = HudBuilder.DamageTextTemplate(hud);
-        creep.headshotTextTemplate = HudBuilder.HeadshotTextTemplate(hud);
         int score = d.gc.score;
 
         creep.GetHit(1f, head, null, null, new Vector2(-30, 0), 0f);

@@ -6,6 +6,8 @@ using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Rendering;
 using Fletchwood.Progression;
+using Fletchwood.Scenes;
+using Fletchwood.UI;
 
 namespace Fletchwood.Tests.Fighters;
 
@@ -38,7 +40,11 @@ public sealed class TestFighter : StickManController
     }
 }
 
-/// <summary>A headless arena: camera, game state, director and the real fighter templates.</summary>
+/// <summary>
+/// A headless arena for the rules of one fighter, bow or arrow: camera, game state and director
+/// set up from the shipped content as the game scene sets them up, with the scene's fighter
+/// templates (the enemies' draw speeds from content/enemies.json included).
+/// </summary>
 public sealed class FightFixture : IDisposable
 {
     public const float Step = 0.02f;
@@ -50,25 +56,43 @@ public sealed class FightFixture : IDisposable
     public FightFixture(int level = 1)
     {
         w = new World(new WorldOptions { Seed = 1 });
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.localPosition = new Vector3(0, 0, -10);
-        cam.AddComponent<Camera>().orthographicSize = 11.5f;
-
         var content = new GameContent(GameContent.LocateFolder());
+        var arena = ArenaData.Load(content);
         gc = new GameObject("GameController").AddComponent<GameController>();
         gc.skins = SkinCatalog.Load(content.PathOf("skins.json"));
-        gc.gravity = 30f;
+        gc.gravity = arena.gravity;
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.localPosition = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        cam.AddComponent<ArenaCamera>().Apply(arena);
+
         factory = FighterFactory.Load(content, gc.skins);
         factory.Install(gc);
 
         var director = new GameObject("Manager");
         manager = director.AddComponent<Manager>();
+        manager.ApplyArena(arena);
         manager.poolTF = new GameObject("Pool").transform;
-        manager.hintFire = factory.hintFire;
-        manager.maxAngleFire = 60f;
+        manager.fighterFactory = factory;
+        MatchTemplates.Install(manager, factory, content, HudLayout.Load(content));
         w.Frame(1f / 60); // starts: the director measures the arena
         gc.level = level;
         gc.music = 1;
+    }
+
+    /// <summary>
+    /// A fresh figure from the director's template of <typeparamref name="T"/>, as the director
+    /// creates one before it places and arms it.
+    /// </summary>
+    public T FromTemplate<T>() where T : StickManController
+    {
+        var template = typeof(T) == typeof(PlayerController) ? manager.playerPrefab
+            : typeof(T) == typeof(BossController) ? manager.bossPrefabs[0]
+            : typeof(T) == typeof(CreepController) ? manager.creepPrefab
+            : throw new ArgumentException($"The director has no template of {typeof(T).Name}.");
+        var root = template!.Instantiate();
+        return root.transform.GetChild(0).gameObject.GetComponent<T>()!;
     }
 
     /// <summary>A fighter standing with its feet at <paramref name="feet"/>, bow in hand.</summary>

@@ -25,8 +25,8 @@ public class AutoPlayerTests
     public void From_a_fresh_install_the_built_in_player_reaches_level_ten_and_every_match_end_is_stored_right()
     {
         var prefs = new RecordingPreferences();
-        using var w = new World(new WorldOptions { Seed = 11, Prefs = prefs });
-        GameBoot.Install(w, new BootOptions());
+        using var game = new GameScene(seed: 11, prefs: prefs);
+        var w = game.world;
         var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11);
         var coins = new CoinCounter();
         var screens = new ScreenWatch();
@@ -93,8 +93,8 @@ public class AutoPlayerTests
         foreach (int seed in new[] { 1, 2, 3 })
             for (int level = 1; level <= 5; level++)
             {
-                using var w = new World(new WorldOptions { Seed = seed * 100 + level });
-                GameBoot.Install(w, new BootOptions { StartLevel = level });
+                using var game = new GameScene(seed: seed * 100 + level, startLevel: level);
+                var w = game.world;
                 var player = new AutoPlayer(w, skill, seed);
                 for (int i = 0; i < 60 * 60 * 3 && player.wins + player.losses == 0; i++)
                 {
@@ -112,9 +112,9 @@ public class AutoPlayerTests
     [InlineData(true, false)]
     public void A_fallen_hero_is_revived_by_a_video_watched_to_the_end_or_the_offer_is_declined(bool noVideo, bool revived)
     {
-        using var w = new World(new WorldOptions { Seed = 4 });
-        w.Services.Set(new GameSettings { ads = new GameSettings.AdSettings { noFill = noVideo, loadDelaySeconds = 0.5f } });
-        GameBoot.Install(w, new BootOptions { StartLevel = 1 });
+        using var game = new GameScene(seed: 4, startLevel: 1,
+            before: w => w.Services.Set(new GameSettings { ads = new GameSettings.AdSettings { noFill = noVideo, loadDelaySeconds = 0.5f } }));
+        var w = game.world;
         var player = new AutoPlayer(w, 1f, seed: 4);
         var screens = new ScreenWatch();
         void Run(float seconds, Func<bool>? until = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletchwood.Core;
+using Fletchwood.Fighters;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 
@@ -16,79 +17,85 @@ public class MatchStartTests
     [InlineData(2520, 1080, 26.833f, 11.5f)]
     public void The_scene_start_measures_the_arena_edges_and_marks_the_first_play(int screenW, int screenH, float width, float height)
     {
-        using var w = NewWorld(width: screenW, height: screenH);
-        var a = MatchArena.Build(w);
+        using var game = new GameScene(width: screenW, height: screenH);
 
-        Assert.Equal(width, a.manager.width, 2);
-        Assert.Equal(height, a.manager.height, 2);
-        Assert.Equal(1, w.Prefs.GetInt("firstTimePlay"));
+        Assert.Equal(width, game.manager.width, 2);
+        Assert.Equal(height, game.manager.height, 2);
+        Assert.Equal(1, game.Pref("firstTimePlay"));
     }
 
     [Fact]
     public void The_arena_file_supplies_the_scene_values()
     {
-        using var w = NewWorld();
-        var m = MatchArena.Build(w).manager;
+        using var game = new GameScene();
+        var m = game.manager;
 
         Assert.Equal(4, m.posYSpawn.Length);
         Assert.All(m.posYSpawn, y => Assert.InRange(y, -11.5f, 0f));
         Assert.NotEmpty(m.colorBg);
         Assert.True(m.minXSpawn < m.maxXSpawn);
         Assert.Equal(60f, m.maxAngleFire);
+        Assert.Equal(MatchArena.Data().gravity, game.gc.gravity);
     }
 
     [Fact]
-    public void A_start_resets_the_match_and_sets_up_level_one()
+    public void The_play_control_resets_what_a_match_left_and_sets_up_level_one()
     {
-        using var w = NewWorld();
-        var a = MatchArena.Build(w);
-        var m = a.manager;
-        a.gc.exp = 5;
+        using var game = new GameScene();
+        var (gc, m, ui) = (game.gc, game.manager, game.ui);
+        var cam = game.world.MainCamera!;
+        // What an earlier match might have left behind.
+        gc.exp = 5;
         (m.countKill, m.countHeadshot, m.countGoldBonus) = (4, 2, 300);
         (m.isPause, m.isEndGame, m.isRevive, m.isSpawnBoss) = (true, true, true, true);
         m.curDirOfPlayer = DirectionFire.Left;
         m.listIdPosEnemy.AddRange([1, 3]);
-        a.cam.transform.position = new Vector3(4, 9, -10);
-        a.expBar.fillAmount = 0.7f;
-        a.gc.modeGame = ModeGame.TwoPlayer;
+        cam.transform.position = new Vector3(4, 9, -10);
+        ui.progressBarIngame!.fillAmount = 0.7f;
+        gc.modeGame = ModeGame.TwoPlayer;
 
-        a.Start(1);
+        game.Play();
 
         Assert.Equal((0, 0, 0), (m.countKill, m.countHeadshot, m.countGoldBonus));
         Assert.Equal((false, false, false, false), (m.isPause, m.isEndGame, m.isRevive, m.isSpawnBoss));
-        Assert.Equal(DirectionFire.Right, m.curDirOfPlayer);
-        Assert.Empty(m.listIdPosEnemy);
-        Assert.Equal(new Vector3(0, 0, -10), a.cam.transform.position);
-        Assert.Equal((0, StateGame.RunningGame, ModeGame.Single), (a.gc.exp, a.gc.stateGame, a.gc.modeGame));
-        Assert.Contains(a.bg.color, m.colorBg);
+        Assert.Equal(new Vector3(0, 0, -10), cam.transform.position);
+        Assert.Equal((0, StateGame.RunningGame, ModeGame.Single), (gc.exp, gc.stateGame, gc.modeGame));
+        Assert.Contains(m.bg!.color, m.colorBg);
         var d = new LevelDifficulty(1);
         Assert.Equal((d.expEnough, d.hpEnemy, d.hpBoss, d.damageBoss, d.damageEnemy),
             (m.expEnough, m.hpEnemy, m.hpBoss, m.damageBoss, m.damageEnemy));
-        Assert.Equal(0f, a.expBar.fillAmount);
-        Assert.Equal("Level 1", a.levelLabel.text);
+        Assert.Equal(0f, ui.progressBarIngame.fillAmount);
+        Assert.Equal("Level 1", ui.levelTxtIngame!.text);
         Assert.False(m.isMove);
-        Assert.Equal(["player(False)", "enemy"], m.calls);
+        // One unshielded hero on the left shooting right, and one creep in the slot it holds.
+        var hero = Assert.Single(game.Living<PlayerController>());
+        Assert.Same(hero, m.player);
+        Assert.False(hero.isShield);
+        Assert.Equal(DirectionFire.Right, hero.directionFire);
+        Assert.True(hero.transform.position.X < 0);
+        var creep = Assert.Single(game.Living<CreepController>());
+        Assert.Equal([creep.idPostion], m.listIdPosEnemy);
+        Assert.Equal(DirectionFire.Right, m.curDirOfPlayer);
     }
 
     [Fact]
     public void Starting_while_a_match_runs_changes_nothing()
     {
-        using var w = NewWorld();
-        var a = MatchArena.Build(w);
-        a.Start(30);
-        var m = a.manager;
+        using var game = new GameScene(startLevel: 30);
+        var m = game.manager;
         m.countKill = 3;
-        m.listIdPosEnemy.Add(2);
-        a.gc.exp = 4;
+        game.gc.exp = 4;
         float hp = m.hpEnemy;
-        m.calls.Clear();
-        a.gc.level = 120;
+        var fighters = game.Living<StickManController>();
+        var slots = m.listIdPosEnemy.ToList();
+        game.gc.level = 120;
 
         m.OnStartGame();
+        game.Frames(1);
 
-        Assert.Empty(m.calls);
-        Assert.Equal((3, 4, hp), (m.countKill, a.gc.exp, m.hpEnemy));
-        Assert.Equal([2], m.listIdPosEnemy);
+        Assert.Equal(fighters, game.Living<StickManController>());
+        Assert.Equal((3, 4, hp), (m.countKill, game.gc.exp, m.hpEnemy));
+        Assert.Equal(slots, m.listIdPosEnemy);
     }
 
     [Fact]

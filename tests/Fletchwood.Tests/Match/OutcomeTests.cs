@@ -1,25 +1,21 @@
 using Fletchwood.Core;
 using Fletchwood.Fighters;
-using Fletchwood.Match;
 using Fletchwood.Platform.Core;
-using Fletchwood.Platform.Services;
-using Fletchwood.Platform.UI;
-using Fletchwood.Services;
-using Fletchwood.Tests.Services;
-using Tolvane.Bridge;
 
 namespace Fletchwood.Tests.Match;
 
 public class OutcomeTests
 {
-    private const float Frame = MatchArena.Frame;
+    private static int Pref(LiveArena a, string key) => a.w.Prefs.GetInt(key);
 
-    private static void Seconds(World w, float s)
+    /// <summary>The hero falls, the revive offer comes, and the player declines it.</summary>
+    private static void LoseByDeclining(LiveArena a)
     {
-        for (int i = 0, n = (int)MathF.Round(s / Frame); i < n; i++) w.Frame(Frame);
+        LiveArena.Kill(a.manager.player!);
+        a.game.RunUntil(() => a.ui.revivePanel!.activeInHierarchy, 6f, "the revive offer");
+        a.game.RunUntil(() => a.ui.revivePanel!.transform.FindDeep("NoThanks")!.gameObject.activeInHierarchy, 6f, "the decline control");
+        a.game.Click(a.ui.revivePanel!, "NoThanks");
     }
-
-    private static int Pref(World w, string key) => w.Prefs.GetInt(key);
 
     [Theory]
     [InlineData(1, 3, 0, 0)]
@@ -27,39 +23,43 @@ public class OutcomeTests
     [InlineData(6, 0, 0, 3)]
     [InlineData(4, 0, 0, 0)]
     [InlineData(9, 0, 0, 0)]
+    [InlineData(GameController.MaxLevel, 0, 0, 0)]
     public void A_win_raises_the_level_and_gives_the_level_gift(int level, int pierce, int heal, int shield)
     {
-        using var w = new World(new WorldOptions { Seed = 1 });
-        var a = MatchArena.Build(w);
-        a.Start(level);
+        using var a = new LiveArena(level);
+        a.Hold();
+        // A first run starts with one heal.
+        var had = (a.gc.pierce, a.gc.heal, a.gc.shield);
 
         a.manager.OnWinGame();
 
         Assert.Equal(300 + 30 * level, a.manager.countGoldBonus);
-        Assert.Equal((level + 1, level + 1), (a.gc.level, Pref(w, GamePlayVariable.level)));
-        Assert.Equal((pierce, heal, shield), (a.gc.pierce, a.gc.heal, a.gc.shield));
-        Assert.Equal((pierce, heal, shield),
-            (Pref(w, GamePlayVariable.pierce), Pref(w, GamePlayVariable.heal), Pref(w, GamePlayVariable.shield)));
+        // The last level stays the last: a win there plays it again.
+        int next = Math.Min(level + 1, GameController.MaxLevel);
+        Assert.Equal((next, next), (a.gc.level, Pref(a, GamePlayVariable.level)));
+        var expected = (had.pierce + pierce, had.heal + heal, had.shield + shield);
+        Assert.Equal(expected, (a.gc.pierce, a.gc.heal, a.gc.shield));
+        Assert.Equal(expected,
+            (Pref(a, GamePlayVariable.pierce), Pref(a, GamePlayVariable.heal), Pref(a, GamePlayVariable.shield)));
         Assert.Equal((StateGame.EndGame, 1), (a.gc.stateGame, a.gc.countPlay));
     }
 
     [Fact]
     public void The_gold_of_a_level_one_win_reaches_the_balance_through_the_gold_counter()
     {
-        using var w = new World(new WorldOptions { Seed = 1 });
-        var a = MatchArena.Build(w);
-        var goldLabel = new GameObject("GoldTxt").AddComponent<UILabel>();
-        a.ui.goldTxtMainPanel = goldLabel;
-        a.Start(1);
-        a.gc.gold = 50;
+        using var a = new LiveArena(1);
+        a.Hold();
+        a.ui.RunEffectGold(50, false);
+        a.Seconds(0.5f);
+        Assert.Equal("50", a.ui.goldTxtMainPanel!.text);
 
         a.manager.OnWinGame();
 
-        Seconds(w, 8f);
-        Assert.Equal((380, 380, "380"), (a.gc.gold, Pref(w, GamePlayVariable.gold), goldLabel.text));
-        Assert.Equal(1, Pref(w, GamePlayVariable.countPassLevel));
+        a.Seconds(8f);
+        Assert.Equal((380, 380, "380"), (a.gc.gold, Pref(a, GamePlayVariable.gold), a.ui.goldTxtMainPanel.text));
+        Assert.Equal(1, Pref(a, GamePlayVariable.countPassLevel));
         // The director and the win screen each count the finished match.
-        Assert.Equal(2, Pref(w, GamePlayVariable.playGameNTime));
+        Assert.Equal(2, Pref(a, GamePlayVariable.playGameNTime));
     }
 
     [Theory]
@@ -67,17 +67,15 @@ public class OutcomeTests
     [InlineData(true, 0)]
     public void Only_a_win_at_full_health_counts_as_a_full_health_win(bool hurt, int counted)
     {
-        using var a = new LiveArena();
-        a.ui.fxWin = new GameObject("FxWin");
-        a.ui.fxWin.SetActive(hurt);
-        a.Start(2);
+        using var a = new LiveArena(2);
         a.Hold();
+        a.ui.fxWin!.SetActive(hurt);
         if (hurt) a.manager.player!.curHp -= 0.5f;
 
         a.manager.OnWinGame();
-        a.w.Frame(Frame);
+        a.w.Frame(LiveArena.Frame);
 
-        Assert.Equal(counted, Pref(a.w, GamePlayVariable.countWinAbsolute));
+        Assert.Equal(counted, Pref(a, GamePlayVariable.countWinAbsolute));
         Assert.Equal(!hurt, a.ui.fxWin.activeSelf);
         Assert.Empty(a.manager.characterTF!.Children);
     }
@@ -85,9 +83,7 @@ public class OutcomeTests
     [Fact]
     public void The_boss_falling_wins_the_level_and_the_next_level_starts_after_the_result()
     {
-        using var a = new LiveArena();
-        new GameObject("MatchFlow").AddComponent<MatchFlow>();
-        a.Start(1);
+        using var a = new LiveArena(1);
         a.Hold();
         a.gc.exp = (int)a.manager.expEnough - 1;
         LiveArena.Kill(a.Living<CreepController>().Single());
@@ -110,8 +106,7 @@ public class OutcomeTests
     [Fact]
     public void A_second_fall_in_a_match_goes_straight_to_the_loss()
     {
-        using var a = new LiveArena();
-        a.Start(5);
+        using var a = new LiveArena(5);
         a.Hold();
         a.gc.score = 40;
         LiveArena.Kill(a.manager.player!);
@@ -119,73 +114,70 @@ public class OutcomeTests
         Assert.True(a.manager.isRevive);
         Assert.Equal(StateGame.PauseGame, a.gc.stateGame);
 
-        a.manager.SpawnStickManPlayer(true);
-        a.w.Frame(Frame);
-        LiveArena.Kill(a.manager.player!);
+        var revived = a.ReviveByVideo();
+        Assert.Same(revived, a.manager.player);
+        LiveArena.Kill(revived);
         a.Seconds(3.1f);
 
         Assert.Equal((StateGame.EndGame, 1, 0, 5), (a.gc.stateGame, a.gc.countPlay, a.gc.score, a.gc.level));
+        Assert.False(a.ui.revivePanel!.activeSelf);
         Assert.Empty(a.manager.characterTF!.Children);
     }
 
     [Fact]
     public void A_loss_resets_the_score_and_keeps_the_level()
     {
-        using var w = new World(new WorldOptions { Seed = 1 });
-        var a = MatchArena.Build(w);
-        a.Start(7);
-        w.Prefs.SetInt(GamePlayVariable.level, 7);
+        using var a = new LiveArena(7);
+        a.Hold();
         (a.gc.score, a.gc.pierce) = (120, 1);
-        w.Prefs.SetInt(GamePlayVariable.curScore, 120);
+        a.w.Prefs.SetInt(GamePlayVariable.curScore, 120);
 
-        a.manager.OnLoseGame();
+        LoseByDeclining(a);
 
-        Assert.Equal((0, 0), (a.gc.score, Pref(w, GamePlayVariable.curScore)));
-        Assert.Equal((7, 7), (a.gc.level, Pref(w, GamePlayVariable.level)));
-        Assert.Equal((StateGame.EndGame, 1, 1), (a.gc.stateGame, a.gc.countPlay, Pref(w, GamePlayVariable.playGameNTime)));
+        Assert.Equal((0, 0), (a.gc.score, Pref(a, GamePlayVariable.curScore)));
+        Assert.Equal((7, 7), (a.gc.level, Pref(a, GamePlayVariable.level)));
+        // The director and the lose screen each count the finished match.
+        Assert.Equal((StateGame.EndGame, 1, 2), (a.gc.stateGame, a.gc.countPlay, Pref(a, GamePlayVariable.playGameNTime)));
         Assert.Equal(1, a.gc.pierce);
     }
 
     [Fact]
     public void Leaving_through_the_pause_menu_records_nothing_and_starts_no_match()
     {
-        using var a = new LiveArena();
-        new GameObject("MatchFlow").AddComponent<MatchFlow>();
-        a.Start(5);
+        using var a = new LiveArena(5);
         a.gc.score = 50;
         a.w.Prefs.SetInt(GamePlayVariable.playGameNTime, 3);
-        Time.timeScale = 0f;
-        a.manager.Pause();
 
-        a.manager.OnBackToMenuWhilePlaying();
-        a.w.Frame(Frame);
+        a.game.Click(a.ui.gameplayPanel!, "PauseButton");
+        a.game.Click(a.ui.pausePanel2!, "HomeButton");
 
-        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(1f, a.w.Time.timeScale);
         Assert.Equal((StateGame.EndGame, 0, 50, 5), (a.gc.stateGame, a.gc.countPlay, a.gc.score, a.gc.level));
-        Assert.Equal(3, Pref(a.w, GamePlayVariable.playGameNTime));
+        Assert.Equal(3, Pref(a, GamePlayVariable.playGameNTime));
         Assert.Empty(a.manager.characterTF!.Children);
         a.Seconds(3f);
         Assert.Equal(StateGame.EndGame, a.gc.stateGame);
+        Assert.True(a.ui.mainPanel!.activeSelf);
     }
 
     [Fact]
     public void Pause_and_resume_move_the_match_between_paused_and_running()
     {
-        using var a = new LiveArena();
-        a.Start(30);
+        using var a = new LiveArena(30);
         var hero = a.manager.player!;
-        Time.timeScale = 0f;
-        a.manager.Pause();
+        a.game.Click(a.ui.gameplayPanel!, "PauseButton");
+        Assert.Equal((true, StateGame.PauseGame, 0f), (a.manager.isPause, a.gc.stateGame, a.w.Time.timeScale));
+        // As a jump across the arena leaves the hero.
         hero.canFire = false;
         hero.isMove = false;
-        Assert.Equal((true, StateGame.PauseGame), (a.manager.isPause, a.gc.stateGame));
         // A jump sequence that ends while the pause menu is open leaves the match paused.
         a.manager.OnResumeGame();
         Assert.Equal(StateGame.PauseGame, a.gc.stateGame);
 
-        a.manager.Resume();
+        a.game.Click(a.ui.pausePanel2!, "ResumeButton");
+        a.game.RunUntil(() => !a.manager.isPause, 5f, "the resume countdown");
 
-        Assert.Equal((false, StateGame.RunningGame, 1f), (a.manager.isPause, a.gc.stateGame, Time.timeScale));
+        Assert.Equal((StateGame.RunningGame, 1f), (a.gc.stateGame, a.w.Time.timeScale));
         Assert.True(hero.canFire);
         Assert.Equal(a.manager.isMove, hero.isMove);
     }
@@ -193,29 +185,22 @@ public class OutcomeTests
     [Theory]
     // Long matches: every fourth finished match, won or lost.
     [InlineData(40f, new[] { 4, 8 })]
-    // Short matches: the fourth ends 20 s after the advertising client started and is dropped by
-    // the 30 s gate; the eighth, 40 s in, gets through.
+    // Short matches with the result shown 2 s between them: the fourth ends 26 s after the
+    // advertising client started and is dropped by the 30 s gate; the eighth, 54 s in, gets through.
     [InlineData(5f, new[] { 8 })]
     public void Every_fourth_finished_match_asks_for_a_full_screen_advertisement(float secondsPerMatch, int[] shownAfter)
     {
-        using var w = new World(new WorldOptions { Seed = 1 });
-        var network = new ScriptedAdNetwork();
-        w.Services.Set<IAdNetwork>(network);
-        var a = MatchArena.Build(w);
-        var services = new GameObject("Services");
-        services.AddComponent<AdsClient>();
-        services.AddComponent<BridgeController>();
-        w.Frame(Frame);
-
+        using var a = new LiveArena(1);
         var shown = new List<int>();
         for (int match = 1; match <= 8; match++)
         {
-            a.Start(a.gc.level);
-            Seconds(w, secondsPerMatch);
-            int before = network.InterstitialShows;
+            a.game.RunUntil(() => a.gc.stateGame == StateGame.RunningGame, 5f, $"match {match}");
+            a.Hold();
+            a.Seconds(secondsPerMatch);
+            int before = a.ads.InterstitialShows;
             if (match % 2 == 1) a.manager.OnWinGame();
             else a.manager.OnLoseGame();
-            if (network.InterstitialShows > before) shown.Add(match);
+            if (a.ads.InterstitialShows > before) shown.Add(match);
         }
         Assert.Equal(shownAfter, shown);
     }
@@ -223,32 +208,33 @@ public class OutcomeTests
     [Fact]
     public void Winning_the_last_level_of_a_black_list_window_cuts_the_next_one()
     {
-        using var w = new World(new WorldOptions { Seed = 1 });
-        var a = MatchArena.Build(w);
+        using var a = new LiveArena(1);
         var gc = a.gc;
         Assert.Equal((1, 3, 1), (gc.startLv, gc.endLv, gc.indexBlackList));
+        var had = (gc.pierce, gc.heal, gc.shield);
         var windows = new List<(int, int, int)>();
         for (int level = 1; level <= 6; level++)
         {
-            a.Start(level);
+            a.game.RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, $"the match of level {level}");
+            Assert.Equal(level, gc.level);
             Assert.InRange(gc.level - gc.startLv, 0, gc.blackLists.Count - 1);
+            a.Hold();
             a.manager.OnWinGame();
             windows.Add((gc.startLv, gc.endLv, gc.indexBlackList));
         }
         Assert.Equal([(1, 3, 1), (1, 3, 1), (4, 6, 2), (4, 6, 2), (4, 6, 2), (7, 9, 3)], windows);
-        Assert.Equal((7, 9, 3), (Pref(w, GamePlayVariable.startLv), Pref(w, GamePlayVariable.endLv), Pref(w, GamePlayVariable.indexBlackList)));
-        Assert.Equal((3, 3, 3), (gc.pierce, gc.heal, gc.shield));
+        Assert.Equal((7, 9, 3), (Pref(a, GamePlayVariable.startLv), Pref(a, GamePlayVariable.endLv), Pref(a, GamePlayVariable.indexBlackList)));
+        Assert.Equal((had.pierce + 3, had.heal + 3, had.shield + 3), (gc.pierce, gc.heal, gc.shield));
     }
 
     [Fact]
     public void A_match_at_a_level_outside_the_window_first_cuts_a_window_there()
     {
-        using var w = new World(new WorldOptions { Seed = 1 });
-        var a = MatchArena.Build(w);
-        a.Start(30);
+        using var a = new LiveArena(30);
         Assert.Equal((30, 34, 2), (a.gc.startLv, a.gc.endLv, a.gc.indexBlackList));
-        a.gc.stateGame = StateGame.EndGame;
-        a.manager.OnStartGame();
-        Assert.Equal(2, a.gc.indexBlackList);
+        a.game.Click(a.ui.gameplayPanel!, "PauseButton");
+        a.game.Click(a.ui.pausePanel2!, "HomeButton");
+        a.game.Play();
+        Assert.Equal((30, 2), (a.gc.level, a.gc.indexBlackList));
     }
 }

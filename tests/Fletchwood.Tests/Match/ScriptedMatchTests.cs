@@ -18,8 +18,8 @@ public class ScriptedMatchTests
     public void A_scripted_pointer_wins_level_one_and_the_win_reaches_the_store()
     {
         var prefs = new RecordingPreferences();
-        using var w = new World(new WorldOptions { Seed = 5, Prefs = prefs });
-        GameBoot.Install(w, new BootOptions { StartLevel = 1 });
+        using var game = new GameScene(seed: 5, prefs: prefs, startLevel: 1);
+        var w = game.world;
         var coins = new CoinCounter();
         var shooter = new ScriptedShooter(w);
 
@@ -75,7 +75,9 @@ public class ScriptedMatchTests
                 if (frame <= DragFrames)
                 {
                     // The press has been read: the drag ends where the aim puts it from the pressed point.
-                    if (frame == 1 && hero?.bow is { } drawn) end = ScreenOf(drawn.startPos + AimFor(hero));
+                    // An arrow still in flight may have felled the last enemy meanwhile: the drag then ends
+                    // where it began, which cancels the shot.
+                    if (frame == 1 && hero?.bow is { } drawn && AimFor(hero) is { } aim) end = ScreenOf(drawn.startPos + aim);
                     w.Input.FeedPointer(Vector2.Lerp(start, end, frame / (float)DragFrames), true);
                     return;
                 }
@@ -96,10 +98,11 @@ public class ScriptedMatchTests
             w.Input.FeedPointer(start, true);
         }
 
-        private Vector3 AimFor(PlayerController hero)
+        private Vector3? AimFor(PlayerController hero)
         {
             var bow = hero.bow!;
-            var target = Enemies().First(e => !e.isDie);
+            var target = Enemies().FirstOrDefault(e => !e.isDie);
+            if (target == null) return null;
             var head = target.transform.Find("Head")!.gameObject.GetComponent<Collider2D>()!.bounds.center;
             var from = bow.currentArrow!.transform.position;
             float g = GameController.instance!.gravity, dt = w.Time.fixedDeltaTime;

@@ -7,18 +7,6 @@ namespace Fletchwood.Tests.Match;
 
 public class SpawnTests
 {
-    /// <summary>A started match at <paramref name="level"/> whose platforms stand still, found by trying seeds.</summary>
-    private static LiveArena StillMatch(int level)
-    {
-        for (int seed = 1; ; seed++)
-        {
-            var a = new LiveArena(seed);
-            a.Start(level);
-            if (!a.manager.isMove) return a;
-            a.Dispose();
-        }
-    }
-
     private static float Y(StickManController f) => f.transform.Parent!.position.Y;
 
     [Theory]
@@ -28,46 +16,51 @@ public class SpawnTests
     [InlineData(2520, 1080, false)]
     public void Screens_narrower_than_two_to_one_keep_enemies_within_eighteen_for_good(int screenW, int screenH, bool narrow)
     {
-        using var a = new LiveArena(screenW: screenW, screenH: screenH);
+        using var a = new LiveArena(1, screenW: screenW, screenH: screenH);
         var m = a.manager;
         float sceneMax = MatchArena.Data().maxXSpawn;
         float max = narrow ? 18f : sceneMax;
 
-        a.Start(1);
         a.Hold();
         Assert.Equal(max, m.maxXSpawn);
-        // The first creep stands d from the centre line, its replacement d in from the screen edge.
+        // The first creep and its replacement both stand d from the centre line.
         var first = a.Living<CreepController>().Single();
         Assert.InRange(first.transform.position.X, m.minXSpawn, max);
         LiveArena.Kill(first);
         a.Seconds(2.1f);
         var next = a.Living<CreepController>().Single();
-        Assert.InRange(next.transform.position.X, m.width - max, m.width - m.minXSpawn);
+        Assert.InRange(next.transform.position.X, m.minXSpawn, max);
         Assert.Equal(DirectionFire.Left, next.directionFire);
 
-        m.ClearPlayerOnPlayingScene();
-        a.Start(2);
+        // The next match, from the menu.
+        m.Resume();
+        a.game.Click(a.ui.gameplayPanel!, "PauseButton");
+        a.game.Click(a.ui.pausePanel2!, "HomeButton");
+        a.game.Play();
         Assert.Equal(max, m.maxXSpawn);
     }
 
     [Fact]
     public void During_the_tutorial_the_hero_and_the_first_creep_stand_where_the_templates_put_them()
     {
-        using var a = new LiveArena(tutorialDone: false);
-        float sceneMax = a.manager.maxXSpawn;
-        a.Start(1);
-        a.Hold();
+        using var game = new GameScene(width: 1920, height: 1080);
+        Assert.Equal(0, game.gc.isPlayTutorial);
+        // The scene has no tutorial match yet: the director is told it has one.
+        game.manager.hasTutorial = true;
+        float sceneMax = game.manager.maxXSpawn;
+        game.Play();
+        game.manager.Pause();
 
-        Assert.Equal(Vector3.Zero, a.manager.player!.transform.Parent!.position);
-        Assert.Equal(Vector3.Zero, a.Living<CreepController>().Single().transform.Parent!.position);
-        Assert.Empty(a.manager.listIdPosEnemy);
-        Assert.Equal(sceneMax, a.manager.maxXSpawn);
+        Assert.Equal(Vector3.Zero, game.manager.player!.transform.Parent!.position);
+        Assert.Equal(Vector3.Zero, game.Living<CreepController>().Single().transform.Parent!.position);
+        Assert.Empty(game.manager.listIdPosEnemy);
+        Assert.Equal(sceneMax, game.manager.maxXSpawn);
     }
 
     [Fact]
     public void Replacements_never_take_a_slot_a_living_enemy_holds()
     {
-        using var a = StillMatch(101);
+        using var a = LiveArena.Still(101);
         a.Hold();
         var m = a.manager;
         var creeps = a.Living<CreepController>();
@@ -93,7 +86,7 @@ public class SpawnTests
     [Fact]
     public void The_bar_filling_with_two_creeps_alive_brings_the_boss_once_after_the_last_falls()
     {
-        using var a = StillMatch(21);
+        using var a = LiveArena.Still(21);
         a.Hold();
         var m = a.manager;
         var creeps = a.Living<CreepController>();
@@ -120,8 +113,7 @@ public class SpawnTests
     [Fact]
     public void The_boss_jumps_in_from_the_screen_edge_onto_a_platform_in_one_of_the_three_lower_slots()
     {
-        using var a = new LiveArena();
-        a.Start(1);
+        using var a = new LiveArena(1);
         a.Hold();
         var m = a.manager;
         GameObject.Destroy(a.Living<CreepController>().Single().transform.Parent!.gameObject);
@@ -159,7 +151,7 @@ public class SpawnTests
     [Fact]
     public void A_revived_hero_returns_shielded_on_a_fresh_platform_into_the_same_match()
     {
-        using var a = StillMatch(30);
+        using var a = LiveArena.Still(30);
         a.Hold();
         var m = a.manager;
         (m.countKill, m.countHeadshot) = (4, 2);
@@ -173,10 +165,9 @@ public class SpawnTests
         a.Seconds(3.1f);
         Assert.True(fallen.isDestroyed);
         Assert.True(m.isRevive);
-        m.SpawnStickManPlayer(true);
-        a.w.Frame(LiveArena.Frame);
+        var hero = a.ReviveByVideo();
 
-        var hero = m.player!;
+        Assert.Same(hero, m.player);
         Assert.NotSame(fallen, hero);
         Assert.True(hero.isShield && hero.effectShield!.activeSelf);
         Assert.Same(hero.transform, hero.platform!.Parent);

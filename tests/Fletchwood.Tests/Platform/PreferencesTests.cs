@@ -179,10 +179,10 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [InlineData("random bytes")]
-    [InlineData("store cut to half")]
-    public void An_unreadable_file_is_moved_aside_with_its_sidecars_and_replaced_by_an_empty_store(string damage)
+    [InlineData("header overwritten")]
+    public void A_file_that_is_no_database_is_moved_aside_with_its_sidecars_and_replaced_by_an_empty_store(string damage)
     {
-        byte[] content = damage == "random bytes" ? RandomBytes(3 * 4096, seed: 1) : HalfOfARealStore();
+        byte[] content = damage == "random bytes" ? RandomBytes(3 * 4096, seed: 1) : RealStoreWithItsHeaderOverwritten();
         byte[] wal = RandomBytes(100, seed: 2), shm = RandomBytes(100, seed: 3);
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(DbPath, content);
@@ -195,6 +195,7 @@ public sealed class PreferencesTests : IDisposable
         string moved = Assert.Single(MovedAside());
         Assert.StartsWith("WARN ", line);
         Assert.Contains(moved, line);
+        Assert.Contains("started with empty preferences", line);
         Assert.Matches(@"prefs\.db\.corrupt-\d{8}T\d{6}Z$", moved);
         var stamp = DateTime.ParseExact(moved[^16..], "yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture,
             DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
@@ -210,6 +211,149 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(prefs.HasKey("key0"));
         prefs.Dispose();
         Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_store_cut_to_half_keeps_the_rows_that_are_left_in_a_fresh_store()
+    {
+        byte[] content = HalfOfARealStore();
+        byte[] wal = RandomBytes(100, seed: 2);
+        File.WriteAllBytes(DbPath, content);
+        File.WriteAllBytes(DbPath + "-wal", wal);
+
+        IPreferences prefs = new SqlitePreferences(folder, log);
+
+        string moved = Assert.Single(MovedAside());
+        Assert.Equal(content, File.ReadAllBytes(moved));
+        Assert.Equal(wal, File.ReadAllBytes(moved + "-wal"));
+        var kept = Enumerable.Range(0, 300).Where(i => prefs.HasKey("key" + i)).ToList();
+        Assert.InRange(kept.Count, 10, 299);
+        foreach (int i in kept) Assert.Equal(new string('x', 200) + i, prefs.GetString("key" + i));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains($"carried {kept.Count} readable value(s)", line);
+
+        prefs = Reopen(prefs);
+        Assert.Equal(kept.Count, Enumerable.Range(0, 300).Count(i => prefs.HasKey("key" + i)));
+        prefs.Dispose();
+        Assert.Equal("ok", Sql("PRAGMA integrity_check"));
+        Assert.Single(MovedAside());
+    }
+
+    [Fact]
+    public void A_store_cut_by_one_byte_is_rebuilt_with_one_row_per_key()
+    {
+        var store = new SqlitePreferences(folder, log);
+        for (int i = 0; i < 20; i++) store.SetInt("key" + i, i);
+        store.Dispose();
+        byte[] whole = File.ReadAllBytes(DbPath);
+        File.WriteAllBytes(DbPath, whole[..^1]);
+        // The damage that slips past a quick check: the key index lost an entry, so an upsert of that key
+        // (as an earlier build wrote them) added a second row instead of replacing the first.
+        Assert.Equal("ok", Sql("PRAGMA quick_check"));
+        Assert.NotEqual("ok", Sql("PRAGMA integrity_check"));
+        for (int i = 0; i < 20; i++)
+            Sql($"INSERT INTO prefs(key, type, value) VALUES ('key{i}', 'int', '{100 + i}') ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        Assert.Equal(21L, Sql("SELECT count(*) FROM prefs"));
+
+        IPreferences prefs = new SqlitePreferences(folder, log);
+        Assert.Single(MovedAside());
+        for (int i = 0; i < 20; i++) Assert.Equal(100 + i, prefs.GetInt("key" + i));
+        Assert.Contains("carried 20 readable value(s)", Assert.Single(log.Lines));
+
+        for (int i = 0; i < 20; i++) prefs.SetInt("key" + i, 200 + i);
+        prefs = Reopen(prefs);
+        for (int i = 0; i < 20; i++) Assert.Equal(200 + i, prefs.GetInt("key" + i));
+        prefs.Dispose();
+        Assert.Equal(20L, Sql("SELECT count(*) FROM prefs"));
+        Assert.Equal("ok", Sql("PRAGMA integrity_check"));
+    }
+
+    // Every case holds the same five values, laid out the way some other tool or an older build might have.
+    public static TheoryData<string, string> ForeignLayouts() => new()
+    {
+        { "prefs under other column names", "CREATE TABLE prefs(name TEXT PRIMARY KEY, kind TEXT, val);" + TypedRows("prefs") },
+        { "prefs with columns it doesn't name", "CREATE TABLE prefs(a, b, c);" + TypedRows("prefs") },
+        { "prefs without a primary key, a key written twice",
+            "CREATE TABLE prefs(key TEXT, type TEXT, value); INSERT INTO prefs VALUES ('Level', 'int', '3');" + TypedRows("prefs") },
+        { "prefs keyed on key and type together",
+            "CREATE TABLE prefs(key TEXT, type TEXT NOT NULL, value, PRIMARY KEY(key, type)); INSERT INTO prefs VALUES ('Level', 'string', '3');"
+            + TypedRows("prefs") },
+        { "the table renamed", "CREATE TABLE settings(key TEXT PRIMARY KEY, type TEXT NOT NULL, value);" + TypedRows("settings") },
+        { "a key/value table without types",
+            "CREATE TABLE kv(k TEXT, v); INSERT INTO kv VALUES ('Level', 7), ('Gold', 500), ('Volume', 0.5), ('Skins', '[0,3]'), ('Name', 'Robin');" },
+    };
+
+    private static string TypedRows(string table) =>
+        $"INSERT INTO {table} VALUES ('Level', 'int', '7'), ('Gold', 'integer', '500.0'), ('Volume', 'float', '0.5'), "
+        + "('Skins', 'intarray', '[0,3]'), ('Name', 'string', 'Robin');";
+
+    [Theory]
+    [MemberData(nameof(ForeignLayouts))]
+    public void Readable_rows_under_a_foreign_layout_are_carried_into_a_fresh_store(string layout, string sql)
+    {
+        _ = layout;
+        Directory.CreateDirectory(folder);
+        Sql(sql);
+        byte[] content = File.ReadAllBytes(DbPath);
+
+        IPreferences prefs = new SqlitePreferences(folder, log);
+        AssertFiveValues(prefs);
+        string moved = Assert.Single(MovedAside());
+        Assert.Equal(content, File.ReadAllBytes(moved));
+        string line = Assert.Single(log.Lines);
+        Assert.StartsWith("WARN ", line);
+        Assert.Contains("carried 5 readable value(s)", line);
+
+        prefs = Reopen(prefs);
+        AssertFiveValues(prefs);
+        prefs.SetInt("Level", 8);
+        prefs = Reopen(prefs);
+        Assert.Equal(8, prefs.GetInt("Level"));
+        prefs.Dispose();
+        Assert.Equal("CREATE TABLE prefs(key TEXT PRIMARY KEY, type TEXT NOT NULL, value)", Sql("SELECT sql FROM sqlite_master WHERE name = 'prefs'"));
+        Assert.Equal(5L, Sql("SELECT count(*) FROM prefs"));
+        Assert.Single(MovedAside());
+        Assert.Single(log.Lines);
+    }
+
+    private static void AssertFiveValues(IPreferences prefs)
+    {
+        Assert.Equal(7, prefs.GetInt("Level"));
+        Assert.Equal(500, prefs.GetInt("Gold"));
+        Assert.Equal(0.5f, prefs.GetFloat("Volume"));
+        Assert.Equal([0, 3], prefs.GetIntArray("Skins"));
+        Assert.Equal("Robin", prefs.GetString("Name"));
+    }
+
+    [Theory]
+    [InlineData("integer", "'5'", 5)]
+    [InlineData("int", "'500.0'", 500)]
+    [InlineData("INT", "5", 5)]
+    [InlineData("int", "500.0", 500)]
+    [InlineData("int", "'-2e3'", -2000)]
+    public void Ints_under_another_type_spelling_or_in_float_form_are_read(string type, string literal, int expected)
+    {
+        new SqlitePreferences(folder, log).Dispose();
+        Sql($"INSERT INTO prefs(key, type, value) VALUES ('k', '{type}', {literal})");
+
+        using var prefs = new SqlitePreferences(folder, log);
+        Assert.Equal(expected, prefs.GetInt("k", -1));
+        Assert.Empty(MovedAside());
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("real", "'1.5'", 1.5f)]
+    [InlineData("double", "0.25", 0.25f)]
+    [InlineData("float", "2", 2f)]
+    public void Floats_under_another_type_spelling_or_stored_as_numbers_are_read(string type, string literal, float expected)
+    {
+        new SqlitePreferences(folder, log).Dispose();
+        Sql($"INSERT INTO prefs(key, type, value) VALUES ('k', '{type}', {literal})");
+
+        using var prefs = new SqlitePreferences(folder, log);
+        Assert.Equal(expected, prefs.GetFloat("k", -1f));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
@@ -229,18 +373,26 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_and_the_value_kept_for_the_session()
+    public void A_failing_store_logs_once_and_keeps_the_values_for_the_session()
     {
-        using var prefs = new SqlitePreferences(folder, log);
+        var prefs = new SqlitePreferences(folder, log);
         prefs.SetInt("best", 1);
         Sql("DROP TABLE prefs");
 
         prefs.SetInt("best", 2);
         prefs.DeleteKey("other");
+        prefs.SetString("name", "Robin");
 
         Assert.Equal(2, prefs.GetInt("best"));
+        Assert.Equal("Robin", prefs.GetString("name"));
+        Assert.Equal(SaveProblem.Failed, prefs.SaveProblem);
+        Assert.Equal(3, prefs.PendingChanges);
+        Assert.StartsWith("ERROR ", Assert.Single(log.Lines));
+
+        // Closing still can't write them, and says what is lost.
+        prefs.Dispose();
         Assert.Equal(2, log.Lines.Count);
-        Assert.All(log.Lines, l => Assert.StartsWith("ERROR ", l));
+        Assert.Contains("best", log.Lines[1]);
     }
 
     [Fact]
@@ -292,6 +444,17 @@ public sealed class PreferencesTests : IDisposable
         byte[] whole = File.ReadAllBytes(DbPath);
         Assert.True(whole.Length > 16 * 4096, "the store should span many pages");
         return whole[..(whole.Length / 2)];
+    }
+
+    private byte[] RealStoreWithItsHeaderOverwritten()
+    {
+        var store = new SqlitePreferences(folder, log);
+        store.SetInt("key0", 1);
+        store.Dispose();
+        byte[] bytes = File.ReadAllBytes(DbPath);
+        RandomBytes(100, seed: 4).CopyTo(bytes, 0);
+        File.Delete(DbPath);
+        return bytes;
     }
 
     private string[] MovedAside() =>

@@ -99,6 +99,34 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void Taps_that_fell_between_two_frames_click_their_buttons_in_order()
+    {
+        using var w = NewWorld();
+        var order = new List<string>();
+        var (a, _) = MakeButton("A");
+        var (b, _) = MakeButton("B");
+        b.transform.localPosition = new Vector3(400f, 0f, 0f);
+        a.onClick += () => order.Add("A");
+        b.onClick += () => order.Add("B");
+        Run(w, 1);
+
+        // A touchpad tap: press and release both reach the backend before the next frame.
+        foreach (var (at, times) in new[] { (Vector2.Zero, 1), (new Vector2(400f, 0f), 2) })
+            for (int i = 0; i < times; i++)
+            {
+                var screen = UIScreen.ReferenceToScreen(w, at);
+                w.Input.FeedPointer(screen, true);
+                w.Input.FeedPointer(screen, false);
+            }
+        w.Frame(Dt);
+        Assert.True(a.isPressed);
+        Run(w, 6);
+
+        Assert.Equal(["A", "B", "B"], order);
+        Assert.False(a.isPressed || b.isPressed);
+    }
+
+    [Fact]
     public void Pressed_look_shows_while_the_finger_is_inside_and_the_hit_box_scales_with_the_object()
     {
         using var w = NewWorld();

@@ -169,6 +169,109 @@ public class OverlayAdNetworkTests
         Assert.False(rig.overlay.IsShowing);
     }
 
+    public static TheoryData<string, float> OddTimings()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var field in new[] { "loadDelaySeconds", "videoSeconds", "cardSeconds" })
+            foreach (var value in new[] { -5f, 0f, 0.001f, float.NaN, float.PositiveInfinity, 1e9f })
+                data.Add(field, value);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddTimings))]
+    public void Whatever_a_timing_is_set_to_the_overlay_loads_shows_one_state_at_a_time_can_be_closed_and_ends(string field, float value)
+    {
+        var ads = Ads();
+        switch (field)
+        {
+            case "loadDelaySeconds": ads.loadDelaySeconds = value; break;
+            case "videoSeconds": ads.videoSeconds = value; break;
+            default: ads.cardSeconds = value; break;
+        }
+        using var rig = new OverlayRig(ads);
+        var w = rig.world;
+        // Nothing may take longer than the longest a setting allows, plus a little.
+        int Limit(SettingRange r) => (int)((r.Max + 1f) / Frame);
+        UIButton? close = null;
+
+        for (int i = 0; i < Limit(SettingRanges.AdLoadDelaySeconds) && !AdsClient.Instance!.IsReady(); i++) w.Frame(Frame);
+        Assert.True(AdsClient.Instance!.IsReady(), "the video never loaded");
+
+        rig.bridge.ShowIntersitialAd(null);
+        Assert.True(rig.overlay.IsShowing, "the card did not show");
+        for (int i = 0; i < Limit(SettingRanges.AdCardSeconds) && rig.overlay.IsShowing; i++)
+        {
+            w.Frame(Frame);
+            AssertOneSoundState(rig, ref close);
+        }
+        Assert.False(rig.overlay.IsShowing, "the card never closed itself");
+
+        var cb = new Callbacks();
+        rig.bridge.ShowRewardedAd(cb.onRewarded, cb.onClosed);
+        Assert.True(rig.overlay.IsShowingRewardedVideo, "the video did not show");
+        for (int i = 0; i < Limit(SettingRanges.AdVideoSeconds) && !rig.overlay.IsVideoFinished; i++)
+        {
+            w.Frame(Frame);
+            AssertOneSoundState(rig, ref close);
+        }
+        Assert.True(rig.overlay.IsVideoFinished, "the video never ended");
+        w.Frame(Frame);
+        AssertOneSoundState(rig, ref close);
+
+        PressAt(w, rig.overlay.CloseButton!);
+        Assert.False(rig.overlay.IsShowing);
+        Assert.Equal((1, 0), (cb.rewarded, cb.closed));
+        Assert.Equal(1f, w.Time.timeScale);
+    }
+
+    /// <summary>What the player sees agrees with itself: one advertisement, one moment of it, a close control on top.</summary>
+    private static void AssertOneSoundState(OverlayRig rig, ref UIButton? lastClose)
+    {
+        var overlay = rig.overlay;
+        var labels = new List<UILabel>();
+        rig.world.Find("AdOverlay")!.GetComponentsInChildren(labels);
+        var shown = labels.Where(l => l.isActiveAndEnabled).Select(l => l.text).ToList();
+        bool card = overlay.IsShowing && !overlay.IsShowingRewardedVideo;
+        bool counting = overlay.IsShowingRewardedVideo && !overlay.IsVideoFinished;
+        string state = $"showing={overlay.IsShowing} video={overlay.IsShowingRewardedVideo} finished={overlay.IsVideoFinished}: [{string.Join(" | ", shown)}]";
+
+        Assert.True(card == shown.Contains("Advertisement"), state);
+        Assert.True(overlay.IsShowingRewardedVideo == shown.Contains("Sponsored video"), state);
+        Assert.True(counting == shown.Contains("Close now: no reward"), state);
+        Assert.True(overlay.IsVideoFinished == shown.Contains("Reward earned!"), state);
+        var countdown = shown.SingleOrDefault(t => t.StartsWith("Closes in ") || t.StartsWith("Reward in "));
+        Assert.True((card || counting) == (countdown != null), state);
+        if (countdown != null)
+            Assert.InRange(int.Parse(countdown[(countdown.LastIndexOf(' ') + 1)..]), 1, 60);
+
+        if (!overlay.IsShowing)
+        {
+            Assert.Null(overlay.CloseButton);
+            lastClose = null;
+            return;
+        }
+        var close = overlay.CloseButton;
+        Assert.True(close is { isActiveAndEnabled: true, interactable: true }, state);
+        // A control shown this frame takes presses from the next one on.
+        if (close == lastClose)
+        {
+            var p = close!.transform.position;
+            Assert.Same(close, UIInputRouter.For(rig.world).ButtonAt(UIScreen.ReferenceToScreen(rig.world, new Vector2(p.X, p.Y))));
+        }
+        lastClose = close;
+    }
+
+    private static void PressAt(World w, UIButton button)
+    {
+        var p = button.transform.position;
+        var at = UIScreen.ReferenceToScreen(w, new Vector2(p.X, p.Y));
+        w.Input.FeedPointer(at, true);
+        w.Frame(Frame);
+        w.Input.FeedPointer(at, false);
+        w.Frame(Frame);
+    }
+
     private static void Click(World w)
     {
         var centre = new Vector2(w.Screen.width / 2f, w.Screen.height / 2f);

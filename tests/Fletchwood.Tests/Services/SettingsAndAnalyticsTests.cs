@@ -50,6 +50,74 @@ public sealed class SettingsAndAnalyticsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("loadDelaySeconds", "-5", 0f)]
+    [InlineData("loadDelaySeconds", "0", null)]
+    [InlineData("loadDelaySeconds", "0.001", null)]
+    [InlineData("loadDelaySeconds", "\"NaN\"", 2f)]
+    [InlineData("loadDelaySeconds", "1e9", 30f)]
+    [InlineData("videoSeconds", "-5", 1f)]
+    [InlineData("videoSeconds", "0", 1f)]
+    [InlineData("videoSeconds", "0.001", 1f)]
+    [InlineData("videoSeconds", "\"NaN\"", 5f)]
+    [InlineData("videoSeconds", "\"Infinity\"", 60f)]
+    [InlineData("videoSeconds", "1e9", 60f)]
+    [InlineData("videoSeconds", "60", null)]
+    [InlineData("cardSeconds", "-5", 1f)]
+    [InlineData("cardSeconds", "0", 1f)]
+    [InlineData("cardSeconds", "\"NaN\"", 5f)]
+    [InlineData("cardSeconds", "1e9", 60f)]
+    [InlineData("cardSeconds", "1", null)]
+    public void ATimingOutsideItsRangeIsBroughtIntoItWithOneWarningAndTheRestOfTheFileKept(string field, string json, float? kept)
+    {
+        File.WriteAllText(SettingsPath, $$"""{ "ads": { "{{field}}": {{json}}, "noFill": true }, "android_appid": "app-1" }""");
+        var log = new MemoryLog();
+        var s = SettingsLoader.Load(SettingsPath, log);
+
+        float value = field switch
+        {
+            "loadDelaySeconds" => s.ads.loadDelaySeconds,
+            "videoSeconds" => s.ads.videoSeconds,
+            _ => s.ads.cardSeconds,
+        };
+        Assert.Equal((true, "app-1"), (s.ads.noFill, s.android_appid));
+        if (kept is { } k)
+        {
+            Assert.Equal(k, value);
+            var line = Assert.Single(log.Lines);
+            Assert.StartsWith($"WARN Settings file {SettingsPath}: ads.{field} ", line);
+            Assert.EndsWith($", {k.ToString(CultureInfo.InvariantCulture)} used.", line);
+        }
+        else
+        {
+            Assert.Equal(float.Parse(json, CultureInfo.InvariantCulture), value);
+            Assert.Empty(log.Lines);
+        }
+    }
+
+    [Fact]
+    public void EveryUnknownFieldIsOneWarningAndTheKnownOnesStillCount()
+    {
+        File.WriteAllText(SettingsPath, """
+            {
+              "ads": { "videoSecond": 9, "cardSeconds": 7, "timings": { "load": 1 } },
+              "moreGamesURL": "https://example.org/more.xml",
+              "remoteConfigUri": "https://example.org/config.json",
+            }
+            """);
+        var log = new MemoryLog();
+        var s = SettingsLoader.Load(SettingsPath, log);
+
+        Assert.Equal((5f, 7f), (s.ads.videoSeconds, s.ads.cardSeconds));
+        Assert.Equal("https://example.org/more.xml", s.moreGamesUrl); // names match whatever their case
+        Assert.Equal("", s.remoteConfigUrl);
+        Assert.Equal(
+            [$"WARN Settings file {SettingsPath}: unknown field 'remoteConfigUri' ignored.",
+             $"WARN Settings file {SettingsPath}: unknown field 'ads.videoSecond' ignored.",
+             $"WARN Settings file {SettingsPath}: unknown field 'ads.timings' ignored."],
+            log.Lines);
+    }
+
+    [Theory]
     [InlineData("{ \"ads\": { \"noFill\": true ")]
     [InlineData("{ \"ads\": { \"videoSeconds\": \"five\" }, \"interadmob_android\": \"x\" }")]
     [InlineData("[1, 2]")]

@@ -23,7 +23,7 @@ public class EffectTests
         Assert.Equal(counter.X, rig.ui.goldMainPanel!.position.X, 2);
         Assert.Equal(counter.Y, rig.ui.goldMainPanel.position.Y, 2);
 
-        var coin = rig.world.Pool.Spawn<CoinEffect>(HudBuilder.CoinTemplate(rig.layout));
+        var coin = rig.world.Pool.Spawn<CoinEffect>(rig.manager.coinPrefab!);
         coin.transform.position = new Vector3(8f, 2f, 0f);
         coin.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
         coin.GetComponent<Rigidbody2D>()!.AddForce(new Vector2(90, 120));

@@ -1,5 +1,7 @@
 using Fletchwood.Core;
+using Fletchwood.Fighters;
 using Fletchwood.Platform.UI;
+using Fletchwood.Tests.Match;
 using Fletchwood.UI;
 
 namespace Fletchwood.Tests.UI;
@@ -20,7 +22,9 @@ public class HudFlowTests
         Assert.False(rig.ui.mainPanel.activeSelf);
         Assert.True(rig.ui.gameplayPanel.activeSelf);
         Assert.Equal(StateGame.RunningGame, rig.gc.stateGame);
-        Assert.Contains("player(False)", rig.manager.calls);
+        var hero = Assert.Single(rig.game.Living<PlayerController>());
+        Assert.False(hero.isShield);
+        Assert.Single(rig.game.Living<CreepController>());
         Assert.Equal("Level 4", rig.ui.levelTxtIngame!.text);
         Assert.Equal("37", rig.ui.scoreTxtIngame!.text);
         Assert.True(rig.ui.progressBarIngame!.transform.Parent!.gameObject.activeInHierarchy);
@@ -35,8 +39,10 @@ public class HudFlowTests
         int skin = rig.gc.blackLists[rig.gc.level - rig.gc.startLv];
         var warning = ui.animBoss!.transform.GetChild(0).gameObject;
 
-        ui.OnBossStartAppear();
-        Assert.True(ui.animBoss.activeSelf);
+        // The last creep falls with the bar full: the boss is called.
+        rig.gc.exp = (int)rig.manager.expEnough - 1;
+        LiveArena.Kill(rig.game.Living<CreepController>().Single());
+        rig.game.RunUntil(() => ui.animBoss.activeSelf, 3f, "the boss banner");
         Assert.True(warning.activeSelf);
         Assert.False(ui.scoreTxtIngame!.gameObject.activeSelf);
         Assert.False(ui.progressBarIngame!.transform.Parent!.gameObject.activeSelf);
@@ -45,12 +51,15 @@ public class HudFlowTests
         rig.Run(rig.layout.boss.fillSeconds / 2);
         Assert.InRange(ui.healthBar.fillAmount, 0.2f, 0.95f);
 
-        ui.OnBossEndAppear();
-        ui.healthBar.fillAmount = 0.4f;
+        // The boss lands and takes the bar as its own; a hit shows on it and stays.
+        rig.game.RunUntil(() => rig.game.Living<BossController>() is [{ isJump: false }], 3f, "the boss to land");
+        var boss = rig.game.Living<BossController>().Single();
+        rig.manager.Pause(); // hold the fight still
+        boss.GetHit(0.6f * boss.hp, false, null, null, default, 0f);
         rig.Run(1f);
         Assert.False(warning.activeSelf);
         Assert.False(ui.animBoss.GetComponent<ClipAnimator>()!.enabled);
-        Assert.Equal(0.4f, ui.healthBar.fillAmount);
+        Assert.Equal(0.4f, ui.healthBar.fillAmount, 4);
         Assert.True(ui.animBoss.activeSelf);
     }
 }

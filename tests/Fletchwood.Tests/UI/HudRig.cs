@@ -1,78 +1,54 @@
-using System.Numerics;
 using Fletchwood.Core;
+using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Rendering;
-using Fletchwood.Platform.Services;
 using Fletchwood.Platform.UI;
-using Fletchwood.Scenes;
-using Fletchwood.Services;
-using Fletchwood.Tests.Core;
 using Fletchwood.Tests.Match;
 using Fletchwood.Tests.Services;
 using Fletchwood.UI;
-using Tolvane.Bridge;
 
 namespace Fletchwood.Tests.UI;
 
 /// <summary>
-/// The game scene's interface as the game builds it, over a camera, the game state, a director
-/// that only writes its fighters down, and an advertising network the test drives by hand.
+/// The game scene on its menu, with an advertising network the test drives by hand and the
+/// interface's layout values at hand.
 /// </summary>
 public sealed class HudRig : IDisposable
 {
-    public const float Frame = 1f / 60;
+    public const float Frame = GameScene.Frame;
 
-    public readonly World world;
-    public readonly Camera cam;
-    public readonly GameController gc;
-    public readonly SpawnRecorder manager;
-    public readonly UIManager ui;
-    public readonly HudLayout layout;
+    public readonly GameScene game;
     public readonly ScriptedAdNetwork ads = new();
+    public readonly HudLayout layout = HudLayout.Load(MatchArena.Content());
 
     public HudRig(int screenWidth = 1280, int screenHeight = 720)
     {
-        world = new World(new WorldOptions { Seed = 1, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
-        world.Services.Set<IAdNetwork>(ads);
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        camGo.transform.localPosition = new Vector3(0, 0, -10);
-        cam = camGo.AddComponent<Camera>();
-        gc = new GameObject("GameController").AddComponent<GameController>();
-        gc.skins = GameControllerTests.Skins(12);
-        var services = new GameObject("Services");
-        services.AddComponent<AdsClient>();
-        services.AddComponent<BridgeController>();
-        manager = new GameObject("Manager").AddComponent<SpawnRecorder>();
-        layout = HudLayout.Load(new GameContent(GameContent.LocateFolder()));
-        ui = HudBuilder.Build(new GameObject("Canvas").transform, layout);
-        world.Frame(Frame);
+        game = new GameScene(width: screenWidth, height: screenHeight, ads: ads);
     }
 
+    public World world => game.world;
+    public Camera cam => world.MainCamera ?? throw new InvalidOperationException("No main camera.");
+    public GameController gc => game.gc;
+    public Manager manager => game.manager;
+    public UIManager ui => game.ui;
     public float Now => world.Time.time;
 
+    /// <summary>Runs frames until this many seconds of game time have passed (at most as many frames as real time takes).</summary>
     public void Run(float seconds)
     {
         float end = world.Time.time + seconds;
-        while (world.Time.time + 1e-4f < end) world.Frame(Frame);
+        for (int i = 0, limit = (int)MathF.Ceiling(seconds / Frame) + 1; i < limit && world.Time.time + 1e-4f < end; i++)
+            world.Frame(Frame);
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) world.Frame(Frame);
-    }
+    public void Frames(int n) => game.Frames(n);
 
-    public UIButton Button(GameObject panel, string name) =>
-        panel.transform.FindDeep(name)?.gameObject.GetComponent<UIButton>()
-        ?? throw new InvalidOperationException($"No button '{name}' under '{panel.name}'.");
+    public void Click(GameObject panel, string name) => game.Click(panel, name);
 
-    /// <summary>A match under way, as the play control leaves it.</summary>
-    public void StartMatch()
-    {
-        Assert.True(Button(ui.mainPanel!, "PlayButton").Press());
-        world.Frame(Frame);
-    }
+    /// <summary>A match under way, through the menu's play control.</summary>
+    public void StartMatch() => game.Play();
 
-    public int Pref(string key) => world.Prefs.GetInt(key, 0);
+    public int Pref(string key) => game.Pref(key);
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => game.Dispose();
 }

@@ -1,5 +1,7 @@
 using Fletchwood.Core;
+using Fletchwood.Fighters;
 using Fletchwood.Platform.Input;
+using Fletchwood.Tests.Match;
 using Fletchwood.UI;
 
 namespace Fletchwood.Tests.UI;
@@ -13,7 +15,7 @@ public class PauseTests
         rig.StartMatch();
         var ui = rig.ui;
 
-        Assert.True(rig.Button(ui.gameplayPanel!, "PauseButton").Press());
+        rig.Click(ui.gameplayPanel!, "PauseButton");
         Assert.Equal(0f, rig.world.Time.timeScale);
         Assert.True(ui.pausePanel2!.activeSelf);
         Assert.False(ui.gameplayPanel!.activeSelf);
@@ -22,7 +24,7 @@ public class PauseTests
         // Frozen: nothing counts while the menu is open.
         rig.Frames(120);
 
-        Assert.True(rig.Button(ui.pausePanel2, "ResumeButton").Press());
+        rig.Click(ui.pausePanel2, "ResumeButton");
         Assert.Equal(1f, rig.world.Time.timeScale);
         Assert.False(ui.pausePanel2.activeSelf);
         Assert.True(ui.pausePanel!.activeSelf);
@@ -30,7 +32,7 @@ public class PauseTests
         Assert.Equal(rig.layout.resume.timeCountDown, countdown.timeCountDown);
 
         var seen = new List<string> { countdown.time!.text };
-        while (countdown.isCountDown && rig.Now < 10f)
+        for (int frame = 0; countdown.isCountDown && frame < 600; frame++)
         {
             Assert.Equal(StateGame.PauseGame, rig.gc.stateGame);
             rig.world.Frame(HudRig.Frame);
@@ -51,15 +53,16 @@ public class PauseTests
         using var rig = new HudRig();
         rig.StartMatch();
         var ui = rig.ui;
-        rig.Button(ui.gameplayPanel!, "PauseButton").Press();
+        rig.Click(ui.gameplayPanel!, "PauseButton");
 
-        Assert.True(rig.Button(ui.pausePanel2!, "HomeButton").Press());
+        rig.Click(ui.pausePanel2!, "HomeButton");
 
         Assert.Equal(1f, rig.world.Time.timeScale);
         Assert.Equal(StateGame.EndGame, rig.gc.stateGame);
         Assert.True(ui.mainPanel!.activeSelf);
-        Assert.False(ui.pausePanel2.activeSelf);
+        Assert.False(ui.pausePanel2!.activeSelf);
         Assert.False(ui.gameplayPanel!.activeSelf);
+        Assert.Empty(rig.game.Living<StickManController>());
     }
 
     [Fact]
@@ -69,25 +72,19 @@ public class PauseTests
         rig.StartMatch();
         var ui = rig.ui;
 
-        void Escape()
-        {
-            rig.world.Input.FeedKey(Key.Escape, true);
-            rig.world.Frame(HudRig.Frame);
-            rig.world.Input.FeedKey(Key.Escape, false);
-            rig.world.Frame(HudRig.Frame);
-        }
-
-        Escape();
+        rig.game.Key(Key.Escape);
         Assert.True(ui.pausePanel2!.activeSelf);
-        Escape();
+        rig.game.Key(Key.Escape);
         Assert.False(ui.pausePanel2.activeSelf);
         Assert.True(ui.pausePanel!.activeSelf);
         rig.Run(4f);
         Assert.Equal(StateGame.RunningGame, rig.gc.stateGame);
 
-        ReviveController.instance!.OnStart();
-        Escape();
+        LiveArena.Kill(rig.manager.player!);
+        rig.game.RunUntil(() => ui.revivePanel!.activeSelf, 6f, "the revive offer");
+        rig.game.Key(Key.Escape);
         Assert.False(ui.pausePanel2.activeSelf);
         Assert.Equal(1f, rig.world.Time.timeScale);
+        Assert.True(ReviveController.instance!.isCountDown);
     }
 }

@@ -1,0 +1,58 @@
+using Fletchwood.Archery;
+using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Match;
+using Fletchwood.Platform.Core;
+using Fletchwood.UI;
+
+namespace Fletchwood.Tests.Integration;
+
+/// <summary>What a finished match leaves in the arena: pooled things must go back, or every match adds to the pile.</summary>
+public class MatchLitterTests
+{
+    private sealed record Litter(int arrows, int bows, int coins, int helmets, int healthBars)
+    {
+        public static Litter Count(World w) => new(Live<ArrowController>(w), Live<BowController>(w), Live<CoinEffect>(w),
+            Live<HelmetController>(w), Live<HealthBarController>(w));
+
+        private static int Live<T>(World w) where T : class
+        {
+            var found = new List<T>();
+            w.FindAll(found);
+            return found.Count;
+        }
+    }
+
+    [Fact]
+    public void Match_after_match_the_built_in_player_leaves_no_more_arrows_bows_coins_helmets_or_bars_behind()
+    {
+        using var g = new GameScene(seed: 3);
+        var player = new AutoPlayer(g.world, AutoPlayer.DefaultSkill, seed: 3);
+        var ends = new List<Litter>();
+        var lent = new HashSet<ArrowController>();
+        var found = new List<ArrowController>();
+        var last = g.gc.stateGame;
+        for (int frame = 0; frame < 60 * 60 * 20 && ends.Count < 10; frame++)
+        {
+            player.Feed();
+            g.world.Frame(GameScene.Frame);
+            found.Clear();
+            g.world.FindAll(found);
+            lent.UnionWith(found);
+            var state = g.gc.stateGame;
+            if (state == StateGame.EndGame && last != StateGame.EndGame) ends.Add(Litter.Count(g.world));
+            last = state;
+        }
+
+        Assert.True(ends.Count == 10, $"only {ends.Count} matches ended ({player.wins} won, {player.losses} lost)");
+        string seen = string.Join(", ", ends);
+        // A match end may hold arrows still in flight or stuck for their last seconds and coins on
+        // their way to the counter; the fighters' bows, helmets and bars have gone with them.
+        Assert.True(ends.All(e => e.arrows <= 4), $"arrows left at the match ends: {seen}");
+        Assert.True(ends.All(e => e.coins <= 6), $"coins left at the match ends: {seen}");
+        Assert.True(ends.All(e => e is { bows: 0, helmets: 0, healthBars: 0 }), $"fighter pieces left at the match ends: {seen}");
+        // An arrow stuck in a fighter, or nocked as it goes, returns to the pool rather than going down with it.
+        int destroyed = lent.Count(a => a.isDestroyed);
+        Assert.True(destroyed == 0, $"{destroyed} of the {lent.Count} arrows the pool lent were destroyed with a fighter");
+    }
+}
