@@ -189,7 +189,11 @@ public sealed class World : IDisposable
         if (!componentOnly) Coroutines.StopAll(c);
         if (!c.enabledHooksRan) return;
         c.enabledHooksRan = false;
-        updaters.Remove(c); fixedUpdaters.Remove(c); lateUpdaters.Remove(c);
+        // Only the lists it joined: a search of a list it is not in runs through the whole list.
+        var hooks = HookTable.For(c.GetType());
+        if (hooks.update) updaters.Remove(c);
+        if (hooks.fixedUpdate) fixedUpdaters.Remove(c);
+        if (hooks.lateUpdate) lateUpdaters.Remove(c);
         c.OnDisabledInternal();
         Invoke(c, static x => x.RunOnDisable());
     }
