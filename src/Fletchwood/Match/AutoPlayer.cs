@@ -211,7 +211,7 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// An owned item a person would reach for now: a heal when badly hurt, a shield while an enemy
-    /// draws, the rain against two enemies or more, and now and then a pierce for the next shot.
+    /// draws, the rain against two enemies or more or a landed boss, and now and then a pierce for the next shot.
     /// Items are only used from stock, never bought.
     /// </summary>
     private UIButton? ItemToUse()
@@ -224,7 +224,7 @@ public sealed class AutoPlayer
         if (gc.heal > 0 && hero.curHp < HealBelow * hero.hp && Usable(ui.healCollider)) return ui.healCollider;
         var enemies = Enemies();
         if (gc.shield > 0 && !hero.isShield && enemies.Any(e => e.isFiring) && Usable(ui.shieldCollider)) return ui.shieldCollider;
-        if (gc.buffArrow > 0 && enemies.Count >= 2 && Usable(ui.buffArrowCollider)) return ui.buffArrowCollider;
+        if (gc.buffArrow > 0 && (enemies.Count >= 2 || enemies.Any(e => e is BossController { isJump: false })) && Usable(ui.buffArrowCollider)) return ui.buffArrowCollider;
         if (gc.pierce > 0 && hero.bow?.currentArrow is { } nocked && Usable(ui.pierceCollider))
         {
             // Decided once for each arrow, and kept until the press lands.
