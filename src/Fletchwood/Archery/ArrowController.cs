@@ -18,6 +18,8 @@ public sealed class ArrowController : Component
 {
     public GameObject? particleObj;
     public int ID;
+    /// <summary>A second team the arrow spares: the rain's arrows (team 0) spare the hero's side.</summary>
+    public int allyID;
     public bool isFly;
     public bool isFree;
     public float damage;
@@ -78,6 +80,15 @@ public sealed class ArrowController : Component
 
     // ---- Life on the bow ----
 
+    // An arrow is enabled when the pool lends it. Its kind is forgotten here rather than when it is
+    // nocked, because the rain gives its arrows their kind before it loads them.
+    protected override void OnEnable()
+    {
+        isFireArrow = isIceArrow = isBombArrow = isBindArrow = isStun = false;
+        effectFireArrow?.SetActive(false);
+        effectIce?.SetActive(false);
+    }
+
     public void OnPreStart(int ID)
     {
         if (rigid != null)
@@ -89,6 +100,7 @@ public sealed class ArrowController : Component
         SetSorting(SortingLayers.BowAndArrow, 0);
         isPierce = false;
         this.ID = ID;
+        allyID = ID;
         effectPierce?.gameObject.SetActive(false);
         if (trailRenderer != null)
         {
@@ -103,11 +115,7 @@ public sealed class ArrowController : Component
         transform.localScale = FacingRight;
         particleObj?.SetActive(false);
 
-        // One template may serve bows of different kinds, so a reused arrow forgets its old kind.
-        isFireArrow = isIceArrow = isBombArrow = isBindArrow = isStun = false;
         isFree = isRainChild = false;
-        effectFireArrow?.SetActive(false);
-        effectIce?.SetActive(false);
         if (effectExplosion != null) GameObject.Destroy(effectExplosion.gameObject);
         effectExplosion = null;
         inside.Clear();
@@ -241,6 +249,8 @@ public sealed class ArrowController : Component
 
     // ---- Hits ----
 
+    private bool IsOwnSide(int team) => team == ID || team == allyID;
+
     /// <summary>The hit rules for one collider met in flight; <paramref name="stickAt"/> is where the arrow would rest.</summary>
     private void Hit(Collider2D c, Vector2 stickAt)
     {
@@ -252,7 +262,7 @@ public sealed class ArrowController : Component
         if (c.CompareTag(Tags.Arrow))
         {
             var other = c.GetComponent<ArrowController>();
-            if (other != null && other.ID != ID)
+            if (other != null && !IsOwnSide(other.ID))
             {
                 if (isBombArrow) AffectBombArrow();
                 return;
@@ -281,7 +291,7 @@ public sealed class ArrowController : Component
     private void HitFighter(Collider2D c, Vector2 stickAt)
     {
         var fighter = c.GetComponent<BodyPart>()?.stickMan;
-        if (fighter == null || fighter.ID == ID) return;
+        if (fighter == null || IsOwnSide(fighter.ID)) return;
         if (!isPierce) Stick(c, stickAt);
         HideKindVisual();
         if (!fighter.isDie)
@@ -323,7 +333,7 @@ public sealed class ArrowController : Component
     private void HitShield(Collider2D c)
     {
         var owner = c.GetComponent<BodyPart>()?.stickMan;
-        if (owner != null && owner.ID == ID) return;
+        if (owner != null && IsOwnSide(owner.ID)) return;
         countCollider = 1;
         if (isPierce) return;
         var p = transform.position;
@@ -343,7 +353,7 @@ public sealed class ArrowController : Component
     private void HitHelmet(Collider2D c, Vector2 stickAt)
     {
         var helmet = c.GetComponent<HelmetController>();
-        if (helmet?.stickMan != null && helmet.stickMan.ID == ID) return;
+        if (helmet?.stickMan != null && IsOwnSide(helmet.stickMan.ID)) return;
         if (!isPierce) Stick(c, stickAt);
         HideKindVisual();
         if (isBombArrow) AffectBombArrow();

@@ -297,6 +297,14 @@ public sealed class PlayerController : StickManController
         CaculateBonus(false);
     }
 
+    // ---- Items ----
+
+    /// <summary>The HUD's arrow rain: a volley from above, when the hero stands.</summary>
+    public void GetBuffArrowItem()
+    {
+        if (!isDie) Archery.RainArrow.instance?.OnStart();
+    }
+
     // ---- Jumps ----
 
     /// <summary>One jump of the hero's sequence across the arena; the first one pauses the match.</summary>

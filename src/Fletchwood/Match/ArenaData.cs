@@ -34,6 +34,20 @@ public sealed partial class ArenaData
     public float barrierSpeedRotate;
     /// <summary>Arrow gravity in units per second squared; the aim prediction and the enemies' aim use it too.</summary>
     public float gravity;
+    public Rain rain = new();
+
+    /// <summary>The arrow rain's object: where it stands for a hero shooting right, and its launch points.</summary>
+    public sealed class Rain
+    {
+        /// <summary>World x and y; a hero shooting left gets the mirror x.</summary>
+        public float[] position = [];
+        /// <summary>Offsets of the launch points from the rain's position.</summary>
+        public float[][] launchPoints = [];
+        /// <summary>Arrows loaded at each launch point.</summary>
+        public int countArrow;
+        /// <summary>Seconds the rain's button stays shut after a use.</summary>
+        public float cooldownSeconds;
+    }
 
     /// <summary>Loads and checks the file; a broken file stops the start with its name and the fault.</summary>
     public static ArenaData Load(GameContent content)
@@ -64,6 +78,18 @@ public sealed partial class ArenaData
         if (!(viewAspect > 0)) return "viewAspect is not positive.";
         if (!(barrierMaxMoveDistance > 0)) return "barrierMaxMoveDistance is not positive.";
         if (!(barrierSpeedMove >= 0 && barrierSpeedRotate >= 0)) return "a barrier speed is negative.";
+        return RainFault();
+    }
+
+    private string? RainFault()
+    {
+        if (rain.position is not [var x, _]) return "rain.position needs two numbers, x and y.";
+        if (!(x < 0)) return $"rain.position x {x} is not on the left, the side of a hero shooting right.";
+        if (rain.launchPoints.Length == 0) return "rain.launchPoints is empty.";
+        for (int i = 0; i < rain.launchPoints.Length; i++)
+            if (rain.launchPoints[i] is not { Length: 2 }) return $"rain.launchPoints[{i}] needs two numbers, x and y.";
+        if (rain.countArrow < 1) return $"rain.countArrow {rain.countArrow} is below 1.";
+        if (!(rain.cooldownSeconds > 0)) return "rain.cooldownSeconds is not positive.";
         return null;
     }
 

@@ -117,6 +117,11 @@ public sealed class AutoPlayer
             ClickWhenNoticed(Button(menu, "PlayButton"));
             return;
         }
+        if (ItemToUse() is { } item)
+        {
+            ClickWhenNoticed(item);
+            return;
+        }
         if (ReadyHero() is { } hero && Nearest(hero) != null)
         {
             if (Noticed(hero.bow!.currentArrow, Reaction())) BeginDrag(hero);
@@ -194,6 +199,58 @@ public sealed class AutoPlayer
     }
 
     private float Reaction() => (SlowReaction + (FastReaction - SlowReaction) * skill) * rand.Range(0.8f, 1.3f);
+
+    // ---- Items ----
+
+    /// <summary>The share of health below which an owned heal is used.</summary>
+    private const float HealBelow = 0.5f;
+    /// <summary>How often an arrow on the string is made piercing, when a pierce is owned.</summary>
+    private const float PierceChance = 0.2f;
+    private GameObject? pierceRolledFor;
+    private bool pierceWanted;
+
+    /// <summary>
+    /// An owned item a person would reach for now: a heal when badly hurt, a shield while an enemy
+    /// draws, the rain against two enemies or more or a landed boss, and now and then a pierce for the next shot.
+    /// Items are only used from stock, never bought.
+    /// </summary>
+    private UIButton? ItemToUse()
+    {
+        var ui = UIManager.instance;
+        var gc = GameController.instance;
+        var hero = Manager.instance?.player;
+        if (ui == null || gc is not { stateGame: StateGame.RunningGame } || Manager.instance is not { isPause: false }) return null;
+        if (hero is not { isDestroyed: false, isDie: false }) return null;
+        if (gc.heal > 0 && hero.curHp < HealBelow * hero.hp && Usable(ui.healCollider)) return ui.healCollider;
+        var enemies = Enemies();
+        if (gc.shield > 0 && !hero.isShield && enemies.Any(e => e.isFiring) && Usable(ui.shieldCollider)) return ui.shieldCollider;
+        if (gc.buffArrow > 0 && (enemies.Count >= 2 || enemies.Any(e => e is BossController { isJump: false })) && Usable(ui.buffArrowCollider)) return ui.buffArrowCollider;
+        if (gc.pierce > 0 && hero.bow?.currentArrow is { } nocked && Usable(ui.pierceCollider))
+        {
+            // Decided once for each arrow, and kept until the press lands.
+            if (nocked != pierceRolledFor)
+            {
+                pierceRolledFor = nocked;
+                pierceWanted = rand.value < PierceChance;
+            }
+            if (pierceWanted && nocked.GetComponent<ArrowController>() is { isPierce: false }) return ui.pierceCollider;
+        }
+        return null;
+    }
+
+    private static bool Usable(UIButton? button) => button is { isActiveAndEnabled: true, interactable: true };
+
+    private static List<EnemyController> Enemies()
+    {
+        var list = new List<EnemyController>();
+        var characters = Manager.instance?.characterTF;
+        if (characters == null) return list;
+        foreach (var root in characters.Children)
+            if (!root.gameObject.isDestroyed && root.childCount > 0
+                && root.GetChild(0).gameObject.GetComponent<EnemyController>() is { isDestroyed: false, isDie: false } e)
+                list.Add(e);
+        return list;
+    }
 
     // ---- Shooting ----
 

@@ -79,6 +79,63 @@ public static class HudBuilder
         ui.progressBarIngame.fillAmount = 0f;
 
         BuildBossBanner(k, panel.transform, ui);
+        BuildItems(k, panel.transform, ui);
+    }
+
+    /// <summary>The four item buttons in the bottom-left corner, clear of where the hero's drag starts.</summary>
+    private static void BuildItems(Kit k, Transform panel, UIManager ui)
+    {
+        var items = k.layout.items;
+        ui.shieldPrice = items.shieldPrice;
+        ui.healPrice = items.healPrice;
+        ui.piercePrice = items.piercePrice;
+        ui.buffArrowPrice = items.buffArrowPrice;
+
+        var corner = k.Node(panel, "BottomLeftItems", Vector2.Zero);
+        corner.AddComponent<ScreenCornerAnchor>().corner = new Vector2(-1, -1);
+        var first = HudLayout.V(items.first);
+        var step = new Vector2(items.spacing, 0);
+
+        var shield = ItemButton(k, corner.transform, "ShieldButton", first, IconKind.ShieldItem, HudLayout.C(items.shield),
+            HudLayout.C(items.shieldFace), items.shieldPrice, ui.PressedShieldBtnModeCampain);
+        (ui.shieldCollider, ui.shieldTxtModeCampainPanel, ui.valueShieldModeCampain, ui.shieldMaskImgModeCampainPanel) = shield;
+        var heal = ItemButton(k, corner.transform, "HealButton", first + step, IconKind.HealItem, HudLayout.C(items.heal),
+            Color.white, items.healPrice, ui.PressedHealBtnModeCampain);
+        (ui.healCollider, ui.healTxtModeCampainPanel, ui.valueHealModeCampain, ui.healMaskImgModeCampainPanel) = heal;
+        var pierce = ItemButton(k, corner.transform, "PierceButton", first + 2 * step, IconKind.PierceItem, HudLayout.C(items.pierce),
+            HudLayout.C(items.piercePlate), items.piercePrice, ui.PressedPierceBtnModeCampain);
+        (ui.pierceCollider, ui.pierceTxtModeCampainPanel, ui.valuePierceModeCampain, ui.pierceMaskImgModeCampainPanel) = pierce;
+        var rain = ItemButton(k, corner.transform, "BuffArrowButton", first + 3 * step, IconKind.ArrowRain, HudLayout.C(items.buffArrow),
+            Color.white, items.buffArrowPrice, ui.PressedBuffArrowBtn);
+        (ui.buffArrowCollider, ui.buffArrowTxtModeCampainPanel, ui.valueBuffArrowModeCampain, ui.buffArrowMaskImgModeCampainPanel) = rain;
+
+        // The rain's cooldown drains its grey from the top down.
+        var drain = ui.buffArrowMaskImgModeCampainPanel.gameObject.AddComponent<TweenFill>();
+        drain.image = ui.buffArrowMaskImgModeCampainPanel;
+        drain.from = 1f;
+        drain.to = 0f;
+    }
+
+    /// <summary>One item button: the icon, then the grey mask over it, the stock in the top-right corner and the price along the bottom.</summary>
+    private static (UIButton, UILabel, GameObject, UIImage) ItemButton(Kit k, Transform parent, string name, Vector2 at, IconKind icon,
+        Color tint, Color detail, int price, Action onClick)
+    {
+        float size = k.layout.items.size;
+        var button = k.Button(parent, name, at, new Vector2(size, size), k.C(p => p.panel), onClick);
+        k.Icon(button.transform, "Icon", new Vector2(0, 6), icon, size * 0.62f, tint, detail);
+
+        var mask = k.Box(button.transform, "Mask", Vector2.Zero, new Vector2(size, size), HudLayout.C(k.layout.items.mask), 0.45f, shadow: false);
+        mask.fillMethod = FillMethod.Vertical;
+        mask.fillAmount = 1f;
+
+        var count = k.Text(button.transform, "Count", new Vector2(size * 0.5f - 14, size * 0.5f - 16), "", 34, k.C(p => p.text), TextAlign.Right);
+
+        var tag = k.Node(button.transform, "Price", new Vector2(0, -size * 0.5f + 16));
+        k.Box(tag.transform, "Pill", Vector2.Zero, new Vector2(size - 8, 34), k.C(p => p.barBack), 1f, shadow: false);
+        k.Icon(tag.transform, "Coin", new Vector2(-size * 0.5f + 24, 0), IconKind.Coin, 26, Color.white);
+        k.Text(tag.transform, "Value", new Vector2(12, 0), price.ToString(), 26, k.C(p => p.gold));
+        tag.SetActive(false);
+        return (button, count, tag, mask);
     }
 
     private static void BuildBossBanner(Kit k, Transform parent, UIManager ui)

@@ -105,9 +105,65 @@ public static class HudArt
         c.Circle(o + new Vector2(-w * 0.95f, h * 0.75f), r * 0.1f, color);
         c.Circle(o + new Vector2(w * 0.95f, h * 0.75f), r * 0.1f, color);
     }
+
+    // ---- Combat items ----
+
+    /// <summary>A heater shield with a lighter face and a boss down its middle.</summary>
+    public static void ShieldItem(ICanvas c, Vector2 o, float r, Color rim, Color face)
+    {
+        Span<Vector2> outer = [o + new Vector2(-r * 0.8f, r * 0.8f), o + new Vector2(r * 0.8f, r * 0.8f), o + new Vector2(r * 0.8f, 0f),
+            o + new Vector2(0f, -r), o + new Vector2(-r * 0.8f, 0f)];
+        c.Polygon(outer, rim);
+        Span<Vector2> inner = [o + new Vector2(-r * 0.6f, r * 0.62f), o + new Vector2(r * 0.6f, r * 0.62f), o + new Vector2(r * 0.6f, r * 0.02f),
+            o + new Vector2(0f, -r * 0.74f), o + new Vector2(-r * 0.6f, r * 0.02f)];
+        c.Polygon(inner, face);
+        c.Rect(o + new Vector2(0f, -r * 0.02f), new Vector2(r * 0.16f, r * 1.25f), 0, rim);
+        c.Circle(o + new Vector2(-r * 0.3f, r * 0.4f), r * 0.1f, Color.Lerp(face, Color.white, 0.6f));
+    }
+
+    /// <summary>A heart with a white cross: health back.</summary>
+    public static void HealItem(ICanvas c, Vector2 o, float r, Color color)
+    {
+        Heart(c, o, r, color);
+        var cross = o + new Vector2(0f, r * 0.05f);
+        c.Rect(cross, new Vector2(r * 0.75f, r * 0.24f), 0, Color.white);
+        c.Rect(cross, new Vector2(r * 0.24f, r * 0.75f), 0, Color.white);
+    }
+
+    /// <summary>An arrow driven through an armour plate.</summary>
+    public static void PierceItem(ICanvas c, Vector2 o, float r, Color arrow, Color plate)
+    {
+        c.RoundedRect(o, new Vector2(r * 0.55f, r * 1.6f), 0.3f, plate);
+        c.Rect(o + new Vector2(0f, r * 0.05f), new Vector2(r * 0.14f, r * 1.3f), 0, Color.Lerp(plate, Color.black, 0.35f));
+        Arrow(c, o + new Vector2(-r * 0.95f, -r * 0.35f), o + new Vector2(r * 0.95f, r * 0.35f), r * 0.13f, arrow);
+    }
+
+    /// <summary>Three arrows slanting down in a volley.</summary>
+    public static void ArrowRain(ICanvas c, Vector2 o, float r, Color arrow)
+    {
+        var along = new Vector2(r * 0.7f, -r * 0.55f);
+        for (int i = -1; i <= 1; i++)
+        {
+            var centre = o + new Vector2(-i * r * 0.42f, i * r * 0.52f) + new Vector2(i * r * 0.12f, 0f);
+            Arrow(c, centre - along, centre + along, r * 0.1f, arrow);
+        }
+    }
+
+    /// <summary>A shaft with a head at <paramref name="tip"/> and fletching at <paramref name="nock"/>.</summary>
+    private static void Arrow(ICanvas c, Vector2 nock, Vector2 tip, float thickness, Color color)
+    {
+        var dir = Vector2.Normalize(tip - nock);
+        var side = new Vector2(-dir.Y, dir.X);
+        float head = thickness * 3.2f;
+        c.Line(nock, tip - dir * head * 0.8f, thickness, color);
+        c.Triangle(tip, tip - dir * head + side * head * 0.55f, tip - dir * head - side * head * 0.55f, color);
+        var feather = Color.Lerp(color, Color.white, 0.45f);
+        c.Triangle(nock + dir * head, nock - side * head * 0.5f, nock, feather);
+        c.Triangle(nock + dir * head, nock + side * head * 0.5f, nock, feather);
+    }
 }
 
-public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power }
+public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain }
 
 /// <summary>One drawn icon of the interface; <see cref="size"/> is its height in reference pixels.</summary>
 public sealed class HudIcon : Renderer
@@ -138,6 +194,10 @@ public sealed class HudIcon : Renderer
             case IconKind.Skull: HudArt.Skull(canvas, o, r, color, detail); break;
             case IconKind.Crown: HudArt.Crown(canvas, o, r, color); break;
             case IconKind.Power: HudArt.PowerGlyph(canvas, o, r, color, detail); break;
+            case IconKind.ShieldItem: HudArt.ShieldItem(canvas, o, r, color, detail); break;
+            case IconKind.HealItem: HudArt.HealItem(canvas, o, r, color); break;
+            case IconKind.PierceItem: HudArt.PierceItem(canvas, o, r, color, detail); break;
+            case IconKind.ArrowRain: HudArt.ArrowRain(canvas, o, r, color); break;
         }
     }
 }

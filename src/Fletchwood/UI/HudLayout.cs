@@ -17,6 +17,7 @@ public sealed partial class HudLayout
     public FloatingTexts floatingTexts = new();
     public Boss boss = new();
     public Fireworks fireworks = new();
+    public Items items = new();
 
     /// <summary>Top-left corner of the visible interface to the pause button's centre.</summary>
     public float[] pauseButton = [90, -70];
@@ -84,6 +85,28 @@ public sealed partial class HudLayout
         public float[] barSize = [640, 32];
     }
 
+    /// <summary>The combat item buttons, a row in the bottom-left corner: shield, heal, pierce, arrow rain.</summary>
+    public sealed class Items
+    {
+        /// <summary>Bottom-left corner of the visible interface to the first button's centre.</summary>
+        public float[] first = [95, 100];
+        /// <summary>Centre to centre, along the row.</summary>
+        public float spacing = 140;
+        public float size = 116;
+        /// <summary>Gold for one item when none is owned.</summary>
+        public int shieldPrice = 3000;
+        public int healPrice = 3000;
+        public int piercePrice = 1500;
+        public int buffArrowPrice = 6000;
+        public string shield = "#7fc8ff";
+        public string shieldFace = "#2f6fb5";
+        public string heal = "#ff5a6e";
+        public string pierce = "#ffd45c";
+        public string piercePlate = "#8a94a8";
+        public string buffArrow = "#ffe9b8";
+        public string mask = "#0b0d1aa8";
+    }
+
     public sealed class Fireworks
     {
         public float maxTimeSpawn = 0.9f;
@@ -110,10 +133,23 @@ public sealed partial class HudLayout
         if (!(coins.minSpeed > 0f && coins.minSpeed <= coins.maxSpeed)) return "coins need 0 < minSpeed ≤ maxSpeed.";
         if (!(floatingTexts.timeTween > 0f)) return "floatingTexts.timeTween is not positive.";
         if (!(fireworks.maxTimeSpawn > 0f)) return "fireworks.maxTimeSpawn is not positive.";
+        if (!(items.size > 0f && items.spacing >= items.size)) return "items need 0 < size ≤ spacing, so the buttons do not overlap.";
+        foreach (var (name, price) in new[]
+                 {
+                     ("shieldPrice", items.shieldPrice), ("healPrice", items.healPrice), ("piercePrice", items.piercePrice),
+                     ("buffArrowPrice", items.buffArrowPrice),
+                 })
+            if (price <= 0) return $"items.{name} {price} is not positive.";
+        foreach (var (name, hex) in new[]
+                 {
+                     ("shield", items.shield), ("shieldFace", items.shieldFace), ("heal", items.heal), ("pierce", items.pierce),
+                     ("piercePlate", items.piercePlate), ("buffArrow", items.buffArrow), ("mask", items.mask),
+                 })
+            if (!HexColour().IsMatch(hex)) return $"items.{name} \"{hex}\" is not #rrggbb or #rrggbbaa.";
         foreach (var (name, xy) in new[]
                  {
                      ("pauseButton", pauseButton), ("goldCounter", goldCounter), ("diamondCounter", diamondCounter), ("quitButton", quitButton),
-                     ("expBarSize", expBarSize), ("boss.barSize", boss.barSize),
+                     ("expBarSize", expBarSize), ("boss.barSize", boss.barSize), ("items.first", items.first),
                  })
             if (xy.Length != 2) return $"{name} needs two numbers.";
         foreach (var f in typeof(Palette).GetFields())

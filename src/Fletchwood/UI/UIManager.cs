@@ -102,6 +102,10 @@ public sealed partial class UIManager : Component
         progressBarIngame?.transform.Parent?.gameObject.SetActive(true);
         SetShieldTxt();
         SetHealTxt();
+        SetPierceTxt();
+        // A rain of the last match has nothing to do with this one's button.
+        if (Archery.RainArrow.instance is { } rain) rain.isActive = false;
+        SetBuffArrowTxt(false);
     }
 
     /// <summary>The menu's quit control, and Esc on the menu: asks before the game closes.</summary>
@@ -216,12 +220,6 @@ public sealed partial class UIManager : Component
         if (levelTxtIngame == null) return;
         levelTxtIngame.text = levelWord + " " + (GameController.instance?.level ?? 0);
     }
-
-    /// <summary>The item buttons arrive with the combat items; until then there is nothing to refresh.</summary>
-    public void SetHealTxt() { }
-
-    /// <inheritdoc cref="SetHealTxt"/>
-    public void SetShieldTxt() { }
 
     // ---- Experience bar ----
 

@@ -14,11 +14,11 @@ public class AutoPlayerTests
 
     /// <summary>The store as one match's end should leave it, checked once the kill coins have landed.</summary>
     private sealed record Store(int level, int gold, int curScore, int bestScore, int pierce, int heal, int shield,
-        int played, int window, int endLv)
+        int played, int window, int endLv, int piercesUsed, int healsUsed, int shieldsUsed)
     {
         public static Store Of(RecordingPreferences p) => new(p.GetInt("Level"), p.GetInt("Gold"), p.GetInt("CurScore"),
             p.GetInt("BestScore"), p.GetInt("Pierce"), p.GetInt("Heal"), p.GetInt("Shield"), p.GetInt("PlayGameNTime"),
-            p.GetInt("IndexBlackList"), p.GetInt("EndLv"));
+            p.GetInt("IndexBlackList"), p.GetInt("EndLv"), p.GetInt("UsePierceItem"), p.GetInt("UseHealItem"), p.GetInt("UseShieldItem"));
     }
 
     [Fact]
@@ -63,8 +63,11 @@ public class AutoPlayerTests
             if (!bossFell) Assert.True(now.curScore == 0, $"{where}: score {now.curScore} kept after a loss");
             Assert.True(now.bestScore >= now.curScore, $"{where}: best {now.bestScore} below {now.curScore}");
             var gift = bossFell ? played : 0;
+            // The player spends only items it owns, so each use is one fewer in stock.
+            var used = (now.piercesUsed - before.piercesUsed, now.healsUsed - before.healsUsed, now.shieldsUsed - before.shieldsUsed);
             Assert.True((now.pierce, now.heal, now.shield) ==
-                (before.pierce + (gift == 1 ? 3 : 0), before.heal + (gift == 3 ? 3 : 0), before.shield + (gift == 6 ? 3 : 0)),
+                (before.pierce + (gift == 1 ? 3 : 0) - used.Item1, before.heal + (gift == 3 ? 3 : 0) - used.Item2,
+                    before.shield + (gift == 6 ? 3 : 0) - used.Item3),
                 $"{where}: items {(now.pierce, now.heal, now.shield)} after {(before.pierce, before.heal, before.shield)}");
             Assert.True(now.played == before.played + 2, $"{where}: PlayGameNTime {now.played} after {before.played}");
             bool windowDone = now.level > before.endLv;
