@@ -229,7 +229,7 @@ public sealed class SkeletonRagdoll2D : Component
         return mirrored ? new JointAngleLimits2D(-hi, -lo) : new JointAngleLimits2D(lo, hi);
     }
 
-    /// <summary>The shape drawn for the bone becomes its collider: a capsule for a limb, a circle for the head.</summary>
+    /// <summary>The shape drawn for the bone becomes its collider: a capsule outline for a limb, a circle for the head.</summary>
     private static void Shape(Rig.Part part, Skeleton skeleton, Bone bone, float stretch, in Matrix3x2 m)
     {
         float scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
@@ -243,13 +243,34 @@ public sealed class SkeletonRagdoll2D : Component
             if (!Near(circle.offset, offset)) circle.offset = offset;
             return;
         }
-        var capsule = part.capsule!;
+        var limb = part.limb!;
         float thickness = (shape?.Thickness ?? 0.2f) * scale;
         float length = bone.Data.Length * stretch;
-        var size = new Vector2(length + thickness, thickness);
-        var centre = new Vector2(length / 2, 0);
-        if (!Near(capsule.size, size)) capsule.size = size;
-        if (!Near(capsule.offset, centre)) capsule.offset = centre;
+        if (limb.points.Length == LimbCorners && Near(part.builtLength, length) && Near(part.builtThickness, thickness)) return;
+        part.builtLength = length;
+        part.builtThickness = thickness;
+        limb.points = LimbOutline(length, thickness / 2);
+    }
+
+    private const int LimbCorners = 8;
+
+    /// <summary>
+    /// A limb's outline: the bone from its origin to its tip, with round ends of radius
+    /// <paramref name="r"/> cut to four corners each, sides tangent to the true round. One convex
+    /// shape where a capsule is three, so a falling ragdoll has a third of the broad-phase entries
+    /// (whose pairs Aether sorts every step) and at most one contact per limb on the ground.
+    /// </summary>
+    private static Vector2[] LimbOutline(float length, float r)
+    {
+        var points = new Vector2[LimbCorners];
+        float reach = r / MathF.Cos(MathF.PI / 8f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = -3f * MathF.PI / 8f + i * MathF.PI / 4f; // -67.5, -22.5, 22.5, 67.5 degrees
+            points[i] = new Vector2(length + reach * MathF.Cos(a), reach * MathF.Sin(a));
+            points[4 + i] = new Vector2(-reach * MathF.Cos(a), -reach * MathF.Sin(a));
+        }
+        return points;
     }
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(1f, MathF.Abs(b));
@@ -281,7 +302,15 @@ public sealed class SkeletonRagdoll2D : Component
     /// </summary>
     private sealed class Rig
     {
-        public sealed record Part(Rigidbody2D body, CircleCollider2D? circle, CapsuleCollider2D? capsule, HingeJoint2D? hinge, int carrier);
+        public sealed class Part(Rigidbody2D body, CircleCollider2D? circle, PolygonCollider2D? limb, HingeJoint2D? hinge, int carrier)
+        {
+            public readonly Rigidbody2D body = body;
+            public readonly CircleCollider2D? circle = circle;
+            public readonly PolygonCollider2D? limb = limb;
+            public readonly HingeJoint2D? hinge = hinge;
+            public readonly int carrier = carrier;
+            public float builtLength = float.NaN, builtThickness = float.NaN;
+        }
 
         // Spare rigs per world and skeleton; they go with their world.
         private static readonly ConditionalWeakTable<World, Dictionary<SkeletonData, Stack<Rig>>> spare = new();
@@ -335,13 +364,9 @@ public sealed class SkeletonRagdoll2D : Component
                 var go = new GameObject(world, bone.Name, holder.transform);
                 var body = go.AddComponent<Rigidbody2D>();
                 CircleCollider2D? circle = null;
-                CapsuleCollider2D? capsule = null;
+                PolygonCollider2D? limb = null;
                 if (IsRound(DrawnShape(skeleton, bone.Data))) circle = go.AddComponent<CircleCollider2D>();
-                else
-                {
-                    capsule = go.AddComponent<CapsuleCollider2D>();
-                    capsule.direction = CapsuleDirection2D.Horizontal;
-                }
+                else limb = go.AddComponent<PolygonCollider2D>();
                 byBone[bone.Data.Index] = body;
                 HingeJoint2D? hinge = null;
                 int carrier = -1;
@@ -353,7 +378,7 @@ public sealed class SkeletonRagdoll2D : Component
                     hinge.connectedBody = byBone[carrier];
                     hinge.anchor = Vector2.Zero;
                 }
-                parts[k] = new Part(body, circle, capsule, hinge, carrier);
+                parts[k] = new Part(body, circle, limb, hinge, carrier);
             }
             return new Rig(holder, parts, skeleton.Data);
         }

@@ -479,6 +479,39 @@ public class AnimationTests
         Assert.Same(next.GetRigidbody("torso"), next.RootRigidbody);
     }
 
+    /// <summary>Each limb is one shape along its bone, origin to tip, no wider than the limb drawn.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_limb_body_covers_its_bone_from_origin_to_tip(bool flip)
+    {
+        using var w = new World(new WorldOptions { Seed = 1 });
+        var (fig, ragdoll) = Fighter(flip, "idle", 1);
+        w.Frame(Dt);
+        ragdoll.Apply();
+        int limbs = 0;
+        foreach (var body in ragdoll.Bodies)
+        {
+            var shapes = body.gameObject.Components.OfType<Collider2D>().ToList();
+            Assert.Single(shapes);
+            if (shapes[0] is not PolygonCollider2D limb) continue;
+            limbs++;
+            var bone = fig.skeleton.FindBone(body.name)!;
+            var origin = fig.SkeletonToWorld(bone.WorldPosition);
+            var tip = fig.SkeletonToWorld(bone.WorldTip);
+            var a = new Vector2(origin.X, origin.Y);
+            var b = new Vector2(tip.X, tip.Y);
+            var along = Vector2.Normalize(b - a);
+            var across = new Vector2(-along.Y, along.X);
+            foreach (float t in new[] { 0f, 0.5f, 1f })
+                Assert.True(limb.OverlapPoint(Vector2.Lerp(a, b, t)), $"{body.name} misses its bone at {t}");
+            Assert.False(limb.OverlapPoint(b + along * 0.35f), $"{body.name} reaches past its tip");
+            Assert.False(limb.OverlapPoint(a - along * 0.35f), $"{body.name} reaches behind its origin");
+            Assert.False(limb.OverlapPoint(Vector2.Lerp(a, b, 0.5f) + across * 0.35f), $"{body.name} is too wide");
+        }
+        Assert.Equal(10, limbs);
+    }
+
     /// <summary>A reused ragdoll starts at rest where the new figure stands, not where or how the last one fell.</summary>
     [Fact]
     public void A_reused_ragdoll_starts_as_the_new_figure_stands()
