@@ -27,7 +27,7 @@ public sealed class RawCombatTwin
     private const int ArrowHits = 1 << Ground | 1 << StickMan | 1 << Arrow | 1 << 11 | 1 << 13;
 
     /// <summary>What the engine layer hangs on every fixture: the layer it filters and queries by.</summary>
-    private sealed class Part(int layer)
+    private sealed class LayerTag(int layer)
     {
         public readonly int layer = layer;
     }
@@ -54,12 +54,12 @@ public sealed class RawCombatTwin
 
     public RawCombatTwin()
     {
-        // As the game's physics world runs it; only static shapes thinner than two steps' reach take
-        // part in it, and this duel's platforms are thin, so none opts out.
+        // As the game's physics world runs it; only static shapes thinner than two steps' reach go
+        // through it, and this duel's platforms are thin, so none opts out.
         Settings.ContinuousPhysics = true;
         world = new AWorld(new Vector2(0, -9.81f));
         world.ContactManager.ContactFilter = (a, b) =>
-            a.Tag is not Part pa || b.Tag is not Part pb || (ignored[pa.layer] & (1u << pb.layer)) == 0;
+            a.Tag is not LayerTag pa || b.Tag is not LayerTag pb || (ignored[pa.layer] & (1u << pb.layer)) == 0;
         world.ContactManager.BeginContact = _ => true;
         world.ContactManager.EndContact = _ => { };
         world.CreateBody(Vector2.Zero, 0, BodyType.Static); // the anchor of frozen axes and world hinges
@@ -115,7 +115,7 @@ public sealed class RawCombatTwin
     private static void Add(Body body, Shape shape, int layer, bool sensor)
     {
         var f = body.CreateFixture(shape);
-        f.Tag = new Part(layer);
+        f.Tag = new LayerTag(layer);
         f.IsSensor = sensor;
     }
 
@@ -148,7 +148,7 @@ public sealed class RawCombatTwin
     }
 
     private static bool Accepts(Fixture f) =>
-        f.Tag is Part p && f.Body.Enabled && (ArrowHits & (1 << p.layer)) != 0;
+        f.Tag is LayerTag p && f.Body.Enabled && (ArrowHits & (1 << p.layer)) != 0;
 
     public void Step()
     {

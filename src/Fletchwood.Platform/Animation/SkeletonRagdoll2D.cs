@@ -78,9 +78,9 @@ public sealed class SkeletonRagdoll2D : Component
         foreach (var rb in ragdoll.Bones) totalLength += BodyLength(skeleton, rb.Bone);
 
         // Posed and shaped while switched off, so every body comes into the simulation where it belongs.
-        for (int k = 0; k < r.parts.Length; k++)
+        for (int k = 0; k < r.pieces.Length; k++)
         {
-            var part = r.parts[k];
+            var piece = r.pieces[k];
             var rb = ragdoll.Bones[k];
             var bone = bones[rb.Bone.Index];
             var m = bone.WorldMatrix * toWorld;
@@ -88,23 +88,23 @@ public sealed class SkeletonRagdoll2D : Component
             float stretch = axis.Length();
             float angle = MathF.Atan2(axis.Y, axis.X) * (180f / MathF.PI);
 
-            var go = part.body.gameObject;
+            var go = piece.body.gameObject;
             go.layer = colliderLayer;
             go.transform.localPosition = new Vector3(m.M31, m.M32, 0);
             go.transform.localRotation = angle;
-            var body = part.body;
+            var body = piece.body;
             body.gravityScale = gravityScale;
             body.linearDamping = linearDamping;
             body.angularDamping = angularDamping;
-            Shape(part, skeleton, bone, stretch, m);
+            Shape(piece, skeleton, bone, stretch, m);
             body.mass = MathF.Max(0.05f, totalMass * BodyLength(skeleton, rb.Bone) / MathF.Max(totalLength, 1e-4f));
             bodyByBone[bone.Data.Index] = body;
             bodies.Add(body);
 
-            if (part.hinge is not { } hinge) continue;
+            if (piece.hinge is not { } hinge) continue;
             hinge.useLimits = rb.Limits != null;
             if (rb.Limits is { } limits)
-                hinge.limits = JointLimits(bone, bones[part.carrier], r.setup, limits, toWorld);
+                hinge.limits = JointLimits(bone, bones[piece.carrier], r.setup, limits, toWorld);
         }
         holder.SetActive(true);
 
@@ -230,11 +230,11 @@ public sealed class SkeletonRagdoll2D : Component
     }
 
     /// <summary>The shape drawn for the bone becomes its collider: a capsule outline for a limb, a circle for the head.</summary>
-    private static void Shape(Rig.Part part, Skeleton skeleton, Bone bone, float stretch, in Matrix3x2 m)
+    private static void Shape(Rig.Piece piece, Skeleton skeleton, Bone bone, float stretch, in Matrix3x2 m)
     {
         float scale = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         var shape = DrawnShape(skeleton, bone.Data);
-        if (part.circle is { } circle)
+        if (piece.circle is { } circle)
         {
             // Set only on a real change: every new value rebuilds the shape.
             float radius = shape!.Radius * scale;
@@ -243,12 +243,12 @@ public sealed class SkeletonRagdoll2D : Component
             if (!Near(circle.offset, offset)) circle.offset = offset;
             return;
         }
-        var limb = part.limb!;
+        var limb = piece.limb!;
         float thickness = (shape?.Thickness ?? 0.2f) * scale;
         float length = bone.Data.Length * stretch;
-        if (limb.points.Length == LimbCorners && Near(part.builtLength, length) && Near(part.builtThickness, thickness)) return;
-        part.builtLength = length;
-        part.builtThickness = thickness;
+        if (limb.points.Length == LimbCorners && Near(piece.builtLength, length) && Near(piece.builtThickness, thickness)) return;
+        piece.builtLength = length;
+        piece.builtThickness = thickness;
         limb.points = LimbOutline(length, thickness / 2);
     }
 
@@ -297,12 +297,12 @@ public sealed class SkeletonRagdoll2D : Component
     }
 
     /// <summary>
-    /// One skeleton's ragdoll parts: a body per ragdoll bone in the order the skeleton lists them,
+    /// One skeleton's ragdoll pieces: a body per ragdoll bone in the order the skeleton lists them,
     /// each with its collider and, but for the root, the hinge to the body it hangs from.
     /// </summary>
     private sealed class Rig
     {
-        public sealed class Part(Rigidbody2D body, CircleCollider2D? circle, PolygonCollider2D? limb, HingeJoint2D? hinge, int carrier)
+        public sealed class Piece(Rigidbody2D body, CircleCollider2D? circle, PolygonCollider2D? limb, HingeJoint2D? hinge, int carrier)
         {
             public readonly Rigidbody2D body = body;
             public readonly CircleCollider2D? circle = circle;
@@ -316,15 +316,15 @@ public sealed class SkeletonRagdoll2D : Component
         private static readonly ConditionalWeakTable<World, Dictionary<SkeletonData, Stack<Rig>>> spare = new();
 
         public readonly GameObject holder;
-        public readonly Part[] parts;
+        public readonly Piece[] pieces;
         public readonly SkeletonData data;
         /// <summary>The setup pose, which the joint limits are written against.</summary>
         public readonly Skeleton setup;
 
-        private Rig(GameObject holder, Part[] parts, SkeletonData data)
+        private Rig(GameObject holder, Piece[] pieces, SkeletonData data)
         {
             this.holder = holder;
-            this.parts = parts;
+            this.pieces = pieces;
             this.data = data;
             setup = new Skeleton(data);
         }
@@ -349,15 +349,15 @@ public sealed class SkeletonRagdoll2D : Component
             if (!stack.Contains(r)) stack.Push(r);
         }
 
-        /// <summary>Makes the parts, switched off: shapes, poses and limits are set on each use.</summary>
+        /// <summary>Makes the pieces, switched off: shapes, poses and limits are set on each use.</summary>
         public static Rig Build(World world, Skeleton skeleton)
         {
             var ragdoll = skeleton.Data.Ragdoll!;
             var holder = new GameObject(world, "Ragdoll", null);
             holder.SetActive(false);
             var byBone = new Rigidbody2D?[skeleton.Bones.Count];
-            var parts = new Part[ragdoll.Bones.Count];
-            for (int k = 0; k < parts.Length; k++)
+            var pieces = new Piece[ragdoll.Bones.Count];
+            for (int k = 0; k < pieces.Length; k++)
             {
                 var rb = ragdoll.Bones[k];
                 var bone = skeleton.Bones[rb.Bone.Index];
@@ -378,9 +378,9 @@ public sealed class SkeletonRagdoll2D : Component
                     hinge.connectedBody = byBone[carrier];
                     hinge.anchor = Vector2.Zero;
                 }
-                parts[k] = new Part(body, circle, limb, hinge, carrier);
+                pieces[k] = new Piece(body, circle, limb, hinge, carrier);
             }
-            return new Rig(holder, parts, skeleton.Data);
+            return new Rig(holder, pieces, skeleton.Data);
         }
     }
 }
