@@ -17,6 +17,7 @@ public sealed class TestFighter : StickManController
     public readonly List<(float damage, bool head)> hits = new();
     public int bonuses;
     public int burns;
+    public int renocks;
 
     public override void GetHit(float damage, bool isHeadShot, ParticleEffect? effectBody, ParticleEffect? effectHead,
         Vector2 velocity, float angle)
@@ -32,6 +33,8 @@ public sealed class TestFighter : StickManController
     }
 
     public override void CaculateBonus(bool isHeadShot) => bonuses++;
+
+    public override void OnBowRenock() => renocks++;
 
     public override void GetFireArrow(float timeDie)
     {
