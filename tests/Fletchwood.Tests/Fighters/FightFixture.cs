@@ -32,7 +32,13 @@ public sealed class TestFighter : StickManController
         }
     }
 
-    public override void CaculateBonus(bool isHeadShot) => bonuses++;
+    public bool lastBonusHead;
+
+    public override void CaculateBonus(bool isHeadShot)
+    {
+        bonuses++;
+        lastBonusHead = isHeadShot;
+    }
 
     public override void OnBowRenock() => renocks++;
 
