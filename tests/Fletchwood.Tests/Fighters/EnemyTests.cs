@@ -287,11 +287,15 @@ public class EnemyTests
         d.manager.expEnough = 1;
         var root = creep.transform.Parent!.gameObject;
 
+        d.manager.countPlayerJump = 2;
         creep.GetHit(1f, false, null, null, Vector2.Zero, 0f);
-        d.Seconds(2.05f);
+        d.Seconds(1.05f);
+        Assert.Equal(0, d.manager.countPlayerJump);
+        d.Seconds(1f);
         Assert.Equal([0], d.manager.listIdPosEnemy);
         Assert.False(d.manager.isSpawnBoss); // another creep still stands
         Assert.False(creep.platform!.gameObject.activeSelf);
+        Assert.False(root.isDestroyed);
         d.Seconds(2f);
         Assert.True(root.isDestroyed);
 
@@ -301,6 +305,28 @@ public class EnemyTests
         d.Seconds(2.05f);
         Assert.Empty(d.manager.listIdPosEnemy);
         Assert.True(d.manager.isSpawnBoss);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_hit_that_leaves_an_enemy_standing_pays_nothing(bool isBoss, bool head)
+    {
+        using var d = new Duel(level: 4);
+        EnemyController e = isBoss
+            ? d.Spawn<BossController>(Right, DirectionFire.Left, hp: 10f, before: b => b.isJump = false)
+            : d.Spawn<CreepController>(Right, DirectionFire.Left, hp: 10f);
+        int score = d.gc.score;
+        e.GetHit(1f, head, null, null, new Vector2(-30, 0), 0f);
+        Assert.Equal(head ? 8f : 9f, e.curHp);
+        Assert.False(e.isDie);
+        Assert.Equal(SoundAndAudioManager.trungnguoi, e.audioSource!.lastPlayed);
+        d.Seconds(4.5f);
+        Assert.False(e.isDestroyed);
+        Assert.Equal((0, score, 0, 0), (d.gc.exp, d.gc.score, d.Coins, d.manager.countKill));
+        Assert.Equal(head ? 1 : 0, d.manager.countHeadshot);
     }
 
     [Theory]
@@ -322,13 +348,32 @@ public class EnemyTests
         Assert.Equal(0, PlayerPrefs.GetInt(GamePlayVariable.killEnemy));
         Assert.Equal(head ? 1 : 0, PlayerPrefs.GetInt(GamePlayVariable.headShot));
 
+        Assert.Equal(head ? SoundAndAudioManager.headshot : SoundAndAudioManager.dead, boss.audioSource!.lastPlayed);
+        Assert.Equal("die", boss.GetComponent<Fletchwood.Platform.Animation.SkeletonAnimation>()!.state.GetCurrent(0)?.Animation.Name);
+        var bow = boss.bow!;
+
         hero.GetHit(50f, true, null, null, Vector2.Zero, 0f);
         Assert.Equal(1f, hero.curHp);
         d.Seconds(2.9f);
         Assert.Equal(StateGame.RunningGame, d.gc.stateGame);
         d.Seconds(0.15f);
         Assert.Equal(StateGame.EndGame, d.gc.stateGame);
+        Assert.True(boss.isDestroyed);
+        Assert.True(bow.gameObject.isDestroyed || !d.w.Pool.IsSpawned(bow.gameObject));
         Assert.Equal(level + 1, d.gc.level);
+    }
+
+    [Fact]
+    public void A_landed_boss_shows_its_health_on_the_huds_bar()
+    {
+        using var d = new Duel(level: 4);
+        d.ui.healthBar = new GameObject("BossBar").AddComponent<UIImage>();
+        d.ui.healthBar.fillAmount = 0.25f;
+        var boss = d.Spawn<BossController>(Right, DirectionFire.Left, hp: 10f);
+        boss.curHp = 4f;
+        boss.SpawnHealthBar();
+        Assert.Same(d.ui.healthBar, boss.healthBar);
+        Assert.Equal(0.4f, d.ui.healthBar.fillAmount, 4);
     }
 
     [Theory]
