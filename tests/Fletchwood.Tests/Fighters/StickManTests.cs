@@ -11,6 +11,7 @@ public class StickManTests
 {
     [Theory]
     [InlineData(TypeStickMan.Player, 3f, 6f, 6f)]
+    [InlineData(TypeStickMan.Player, 3f, 20f, 20f)]
     [InlineData(TypeStickMan.Creep, 3f, 20f, 8f)]
     [InlineData(TypeStickMan.Boss, 18f, 20f, 20f)]
     public void Heal_restores_the_hero_fully_and_others_by_five_up_to_full(TypeStickMan type, float cur, float hp, float expected)
