@@ -111,15 +111,17 @@ public class ArrowTests
 
     private static float Wrapped(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
 
-    [Fact]
-    public void A_stuck_arrow_stays_its_time_then_goes_back_to_the_pool_with_its_blood()
+    [Theory]
+    [InlineData("Head")]
+    [InlineData("Body")]
+    public void A_stuck_arrow_stays_its_time_then_goes_back_to_the_pool_with_its_blood(string part)
     {
         var (fx, target) = Arena();
         using var _ = fx;
-        var arrow = ShootAt(fx, fx.CentreOf(target, Tags.Head));
+        var arrow = ShootAt(fx, fx.CentreOf(target, part));
         fx.Steps(6);
         Assert.True(arrow.isReset);
-        var blood = arrow.effectBloodHead!.gameObject;
+        var blood = (part == Tags.Head ? arrow.effectBloodHead : arrow.effectBloodBody)!.gameObject;
         Assert.True(fx.w.Pool.IsSpawned(blood));
         fx.Seconds(arrow.timeReset - 0.2f);
         Assert.True(fx.w.Pool.IsSpawned(arrow.gameObject));
@@ -245,6 +247,35 @@ public class ArrowTests
         Assert.True(spark.isPlaying);
         Assert.Empty(target.hits);
         Assert.Equal(20f, target.curHp);
+    }
+
+    [Theory]
+    [InlineData("ground", false, "trungGo")]
+    [InlineData("ground", true, "arrowExplosion")]
+    [InlineData("shield", false, "attackShield")]
+    [InlineData("helmet", true, "arrowExplosion")]
+    public void Each_strike_plays_its_sound_and_an_explosive_arrow_blows_up_wherever_it_stops(string what, bool bomb, string sound)
+    {
+        var (fx, target) = Arena();
+        using var _ = fx;
+        if (what == "shield") target.GetShieldItem(5f, false);
+        if (what == "helmet")
+        {
+            var helmet = fx.factory.helmets["helmet_iron"].Instantiate(target.headParent).GetComponent<HelmetController>()!;
+            helmet.stickMan = target;
+            target.helmet = helmet.gameObject;
+        }
+        fx.Steps(1);
+        var aim = what switch
+        {
+            "ground" => Feet + new Vector2(-1.6f, -0.35f),
+            "helmet" => fx.CentreOf(target, Tags.Head) + new Vector2(0, 0.1f),
+            _ => fx.CentreOf(target, "Body"),
+        };
+        var arrow = ShootAt(fx, aim, kind: a => a.isBombArrow = bomb);
+        fx.Steps(6);
+        Assert.Equal(sound, arrow.GetComponent<Fletchwood.Platform.Audio.AudioSource>()!.lastPlayed);
+        Assert.Equal(bomb, arrow.effectExplosion != null);
     }
 
     [Theory]

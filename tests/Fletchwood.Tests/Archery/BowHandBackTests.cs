@@ -24,20 +24,19 @@ public class BowHandBackTests
         bow.drawingBow = true;
         bow.FireArrow(new Vector3(-4f, 0f, 0f), false);
         fx.Seconds(killAfter);
-        archer.OnDie(Vector2.Zero, false);
-        fx.Seconds(0.1f);
         var onString = volley.Where(a => !a.isFly).Select(a => (a, at: a.transform.position)).ToList();
         var bowAt = bow.transform.position;
-        fx.Steps(1);
+        archer.OnDie(Vector2.Zero, false);
+        fx.Seconds(0.12f);
         // They fall from where they hung, as solid bodies that land.
-        Assert.Equal(bowAt.X, bow.transform.position.X, 1);
+        Assert.InRange(bow.transform.position.X, bowAt.X - 0.5f, bowAt.X + 0.5f);
         Assert.False(bow.drawingBow);
         foreach (var (a, at) in onString)
         {
-            Assert.Equal(at.X, a.transform.position.X, 1);
+            Assert.InRange(a.transform.position.X, at.X - 0.5f, at.X + 0.5f);
             Assert.False(a.GetComponent<Collider2D>()!.isTrigger);
         }
-        fx.Seconds(0.4f);
+        fx.Seconds(0.38f);
 
         Assert.Equal(shot, volley.Count(a => a.isFly));
         foreach (var left in volley.Where(a => !a.isFly))

@@ -3,6 +3,7 @@ using Fletchwood.Archery;
 using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Platform.Core;
+using Fletchwood.UI;
 using Fletchwood.Tests.Fighters;
 
 namespace Fletchwood.Tests.Archery;
@@ -65,6 +66,7 @@ public class BowTests
         bow.isInitial = false;
         bow.FireArrow(drag, false);
         Assert.Equal(acts, nocked.isFly);
+        if (acts) Assert.Equal(SoundAndAudioManager.fire, f.audioSource.lastPlayed);
         Assert.Equal(!acts, bow.isInitial);
         Assert.Equal(!acts, f.canFire);
     }
@@ -238,6 +240,7 @@ public class BowTests
         }
 
         var drag = new Vector3(-3.5f, -1.5f, 0);
+        bow.ContinueDraw(drag * 0.7f, true); // each drag update replaces the guide
         bow.ContinueDraw(drag, true);
         var dots = Dots(fx).Select(d => d.position).ToList();
         bool together = extraLeaves.All(t => t == 0f);
@@ -295,17 +298,24 @@ public class BowTests
     [InlineData(true, true, true, 0.1867f, new[] { "active" }, 0, true)]   // the headshot lesson hides the guide
     [InlineData(true, false, false, 0.1867f, new string[0], 30, false)]
     [InlineData(false, true, false, 0.1867f, new string[0], 5, false)]
+    [InlineData(true, true, false, 0.1867f, new[] { "active" }, 30, true, 3f)] // the drag may point either way
     public void The_tutorial_snaps_a_drag_near_its_angle_to_the_prepared_headshot(bool shown, bool spawnHint, bool headShot,
-        float angle, string[] calls, int dots, bool snapped)
+        float angle, string[] calls, int dots, bool snapped, float dx = -3f)
     {
         using var fx = new FightFixture();
         var tutorial = new Tutorial { isShown = shown };
         fx.w.Services.Set<ITutorialScreen>(tutorial);
         fx.manager.isSpawnHintTutorial = spawnHint;
-        fx.manager.isHeadShot = headShot;
         var f = fx.Fighter(new Vector2(-10, -4), DirectionFire.Right, 1, type: TypeStickMan.Player, bow: "bow_oak");
         var bow = f.bow!;
-        var drag = new Vector3(-3f, -3f * MathF.Tan(angle), 0);
+        var drag = new Vector3(dx, -3f * MathF.Tan(angle), 0);
+        if (headShot)
+        {
+            // The headshot lesson starts while a guide is shown: the next update takes it away.
+            bow.ContinueDraw(drag, true);
+            tutorial.calls.Clear();
+            fx.manager.isHeadShot = true;
+        }
         bow.ContinueDraw(drag, true);
         Assert.Equal(calls, tutorial.calls);
         var shown3 = Dots(fx);
