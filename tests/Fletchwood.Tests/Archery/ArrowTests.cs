@@ -53,7 +53,7 @@ public class ArrowTests
     [Theory]
     [InlineData("ice", "frozen ice", D)]
     [InlineData("bind", "frozen bind", D)]
-    [InlineData("stun", "stunned", D)]
+    [InlineData("stun", "stunned stars", D)]
     [InlineData("fire", "burning", D)]
     [InlineData("fire ice", "burning", D)]
     [InlineData("ice bind stun", "frozen ice", D)]
@@ -88,7 +88,8 @@ public class ArrowTests
     private static string State(TestFighter f) => string.Join(" ", new[]
     {
         (f.isFreeze, "frozen"), (f.effectFreeze!.activeSelf, "ice"), (f.effectBind!.activeSelf, "bind"),
-        (f.isStun || f.effectStun!.gameObject.activeSelf, "stunned"), (f.effectSmallFire!.gameObject.activeSelf, "burning"),
+        (f.isStun, "stunned"), (f.effectStun!.gameObject.activeSelf && f.effectStun.isPlaying, "stars"),
+        (f.effectSmallFire!.gameObject.activeSelf, "burning"),
     }.Where(s => s.Item1).Select(s => s.Item2));
 
     // The sprite is drawn pointing left, so an arrow flying right is mirrored; it turns along its flight.

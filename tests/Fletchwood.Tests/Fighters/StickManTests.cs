@@ -141,8 +141,8 @@ public class StickManTests
         fx.Steps(10);
         Assert.Equal((hp - 2f) / hp, bar.fillAmount, 4);
         f.GetBomb(2f);
-        f.GetBomb(2f);
         Assert.True(f.isDie);
+        f.GetBomb(2f);
         Assert.Equal(1, f.bonuses);
         Assert.False(f.lastBonusHead);
     }
@@ -216,7 +216,7 @@ public class StickManTests
     [Theory]
     [InlineData("ice", "frozen ice", "ice")]
     [InlineData("bind", "frozen bind", null)]
-    [InlineData("stun", "stunned", null)]
+    [InlineData("stun", "stunned stars", null)]
     public void A_status_shows_while_it_lasts_and_ends_cleanly(string status, string shown, string? sound)
     {
         using var fx = new FightFixture();
@@ -234,7 +234,7 @@ public class StickManTests
         if (freezes) Assert.Equal("cold_embrace", Animation(f));
         dying.OnDie(Vector2.Zero, false);
         // Death thaws at once; a stun runs out on its own.
-        Assert.Equal(freezes ? "" : "stunned", State(dying));
+        Assert.Equal(freezes ? "" : "stunned stars", State(dying));
 
         fx.Seconds(0.9f);
         Assert.Equal(shown, State(f));
@@ -248,7 +248,7 @@ public class StickManTests
     private static string State(StickManController f) => string.Join(" ", new[]
     {
         (f.isFreeze, "frozen"), (f.effectFreeze!.activeSelf, "ice"), (f.effectBind!.activeSelf, "bind"),
-        (f.isStun || f.effectStun!.gameObject.activeSelf || f.effectStun.isPlaying, "stunned"),
+        (f.isStun, "stunned"), (f.effectStun!.gameObject.activeSelf && f.effectStun.isPlaying, "stars"),
     }.Where(s => s.Item1).Select(s => s.Item2));
 
     // Items do nothing for a fallen fighter; each plays its sound, pierce even then.

@@ -77,6 +77,9 @@ public class SpawnTests
 
             var now = a.Living<CreepController>();
             var newcomer = Assert.Single(now.Except(creeps));
+            // Bows come back from the pool after a fall: a reused one is held again, not dropped.
+            Assert.Same(newcomer.bowParent, newcomer.bow!.transform.Parent);
+            Assert.False(newcomer.bow.rigid!.simulated);
             Assert.Equal(m.posYSpawn[newcomer.idPostion] + cy, Y(newcomer), 3);
             // Its slot's column: the inner one from minXSpawn, the outer one up to maxXSpawn.
             float x = newcomer.transform.Parent!.position.X;
@@ -317,6 +320,10 @@ public class SpawnTests
 
         if (f is BossController boss)
         {
+            // It jumps in from beyond its side's edge of the view onto its platform at the root.
+            float edge = dir == DirectionFire.Right ? m.width : root.position.X - m.width;
+            float way = (f.transform.position.X - edge) / (root.position.X - edge);
+            Assert.InRange(way, 0f, 0.2f); // a twentieth of a second into a 0.633-second jump
             Assert.True(boss.isJump);
             a.Seconds(0.7f);
             Assert.False(boss.isJump);
@@ -325,5 +332,22 @@ public class SpawnTests
         }
         Assert.Same(f.transform, f.platform!.Parent);
         Assert.Equal(moving, f.isMove);
+    }
+
+    [Fact]
+    public void The_end_of_a_jump_sequence_lets_the_hero_shoot_and_ride_again()
+    {
+        using var a = LiveArena.Still(1);
+        var m = a.manager;
+        var hero = m.player!;
+        hero.OnPauseGame();
+        m.isMove = true;
+        int creeps = a.Living<CreepController>().Count;
+        m.OnResumeGame();
+        Assert.Equal(StateGame.RunningGame, a.gc.stateGame);
+        Assert.True(hero.canFire);
+        Assert.True(hero.isMove);
+        a.w.Frame(LiveArena.Frame);
+        Assert.Equal(creeps + 1, a.Living<CreepController>().Count);
     }
 }
