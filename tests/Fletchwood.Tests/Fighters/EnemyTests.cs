@@ -503,6 +503,41 @@ public class EnemyTests
         Assert.False(creep.isFire);
     }
 
+    // The draw starts level and swings the short way: to the left from 180° for a shot upward and
+    // from −180° for one downward.
+    [Theory]
+    [InlineData(DirectionFire.Left)]
+    [InlineData(DirectionFire.Right)]
+    public void The_draw_starts_level_on_its_side(DirectionFire side)
+    {
+        using var d = new Duel(level: 150);
+        var creep = d.Spawn<CreepController>(side == DirectionFire.Left ? Right : LeftSide, side);
+        bool up = false, down = false;
+        for (int i = 0; i < 400 && !(up && down); i++)
+        {
+            if (!creep.DecideShot()) continue;
+            float start = side == DirectionFire.Right ? 0f : creep.rdAngleFire > 0 ? 180f : -180f;
+            Assert.InRange(creep.angleFire, start - creep.accelAngle / 30f, start + creep.accelAngle / 30f);
+            if (creep.rdAngleFire > 0 == (side == DirectionFire.Right)) up = true; else down = true;
+        }
+        Assert.True(up && down);
+    }
+
+    [Fact]
+    public void A_cancelled_enemy_shot_keeps_its_arrow_for_the_next()
+    {
+        using var d = new Duel(level: 6);
+        var creep = d.Spawn<CreepController>(Right, DirectionFire.Left);
+        var nocked = creep.bow!.currentArrow;
+        (creep.rdAngleFire, creep.angleFire, creep.rdForceFire, creep.forceFire) = (180f, 180f, 0.1f, 0.1f);
+        creep.Fire();
+        Assert.True(creep.isFire);
+        d.Seconds(0.6f);
+        Assert.False(creep.isFire);
+        Assert.Same(nocked, creep.bow.currentArrow);
+        Assert.False(nocked!.GetComponent<ArrowController>()!.isFly);
+    }
+
     [Theory]
     [InlineData("frozen")]
     [InlineData("tutorial")]
@@ -576,6 +611,7 @@ public class EnemyTests
         }
         d.Seconds(1.1f);
         Assert.Equal(hp - lost, MathF.Max(e.curHp, 0f), 2);
+        if (dies) Assert.InRange(e.curHp, -arrowDamage / 100f - 1e-3f, 0f); // the burn ends at the step that kills
         Assert.False(e.effectSmallFire.gameObject.activeSelf);
         Assert.Equal(dies, e.isDie);
         Assert.Equal(dies, e.effectDeadFire!.isPlaying || e.effectDeadFire.gameObject.activeSelf);
