@@ -359,7 +359,7 @@ public class EnemyTests
         d.Seconds(0.15f);
         Assert.Equal(StateGame.EndGame, d.gc.stateGame);
         Assert.True(boss.isDestroyed);
-        Assert.True(bow.gameObject.isDestroyed || !d.w.Pool.IsSpawned(bow.gameObject));
+        Assert.True(bow.gameObject.isDestroyed); // the bow it dropped goes with it
         Assert.Equal(level + 1, d.gc.level);
     }
 

@@ -127,10 +127,15 @@ public class PlayerTests
         var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
         hero.curHp = hp;
         d.manager.isEndGame = bossDead;
+        var bar = new GameObject("Bar").AddComponent<UIImage>();
+        hero.healthBar = bar;
         hero.GetFireArrow(4f);
         Assert.True(hero.effectSmallFire!.gameObject.activeSelf);
-        d.Seconds(2.1f);
+        d.Seconds(0.3f);
+        Assert.Equal(MathF.Max(hero.curHp, 0f) / hero.hp, bar.fillAmount, 2);
+        d.Seconds(1.8f);
         Assert.Equal(left, MathF.Max(hero.curHp, 0f), 2);
+        if (falls) Assert.InRange(hero.curHp, -0.012f, 0f); // the burn ends at the step that kills
         Assert.False(hero.effectSmallFire.gameObject.activeSelf);
         Assert.Equal(falls, hero.isDie);
         Assert.Equal(hp - 1.1f <= 0, hero.effectDeadFire!.gameObject.activeSelf);
@@ -147,6 +152,8 @@ public class PlayerTests
         d.ui.startPoint = new GameObject("StartPoint").transform;
         d.ui.endPoint = new GameObject("EndPoint").transform;
         d.ui.linePoint = new GameObject("Line").AddComponent<UILine>();
+        foreach (var marker in new[] { d.ui.startPoint.gameObject, d.ui.endPoint.gameObject, d.ui.linePoint.gameObject })
+            marker.SetActive(false);
         var to = Press - Units(2, 1);
         Pointer(d, Press, true);
         Pointer(d, to, true);
@@ -231,7 +238,16 @@ public class PlayerTests
         panel.SetActive(false);
         d.ui.revivePanel = panel;
         var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
+        hero.SpawnHealthBar();
+        var bar = hero.healthBar!.transform.Parent!.gameObject;
+        Assert.True(d.w.Pool.IsSpawned(bar));
+        Pointer(d, Press, true);
+        Pointer(d, Press - Units(3, 1), true);
+        Assert.NotEmpty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
         hero.GetHit(10f, false, null, null, Vector2.Zero, 0f);
+        // The fall takes the guide and the floating bar away at once.
+        Assert.Empty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.False(d.w.Pool.IsSpawned(bar));
         d.Seconds(2.9f);
         Assert.False(d.manager.isRevive);
         d.Seconds(0.15f);
