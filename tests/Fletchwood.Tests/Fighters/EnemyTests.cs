@@ -524,6 +524,21 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_burn_takes_the_status_slot_so_a_frozen_enemy_set_alight_thaws_at_once()
+    {
+        using var d = new Duel(level: 6);
+        var creep = d.Spawn<CreepController>(Right, DirectionFire.Left);
+        creep.GetIceArrow(5f);
+        d.Step();
+        creep.GetFireArrow(3f);
+        Assert.False(creep.isFreeze);
+        Assert.False(creep.effectFreeze!.activeSelf);
+        d.Seconds(1f);
+        Assert.True(creep.effectSmallFire!.gameObject.activeSelf);
+        Assert.False(creep.isFreeze);
+    }
+
+    [Fact]
     public void A_cancelled_enemy_shot_keeps_its_arrow_for_the_next()
     {
         using var d = new Duel(level: 6);
