@@ -21,10 +21,22 @@ public class BowHandBackTests
         var volley = new[] { bow.currentArrow, bow.currentArrow1, bow.currentArrow2 }
             .Where(a => a != null).Select(a => a!.GetComponent<ArrowController>()!).ToList();
 
+        bow.drawingBow = true;
         bow.FireArrow(new Vector3(-4f, 0f, 0f), false);
         fx.Seconds(killAfter);
+        var onString = volley.Where(a => !a.isFly).Select(a => (a, at: a.transform.position)).ToList();
+        var bowAt = bow.transform.position;
         archer.OnDie(Vector2.Zero, false);
-        fx.Seconds(0.5f);
+        fx.Seconds(0.12f);
+        // They fall from where they hung, as solid bodies that land.
+        Assert.InRange(bow.transform.position.X, bowAt.X - 0.5f, bowAt.X + 0.5f);
+        Assert.False(bow.drawingBow);
+        foreach (var (a, at) in onString)
+        {
+            Assert.InRange(a.transform.position.X, at.X - 0.5f, at.X + 0.5f);
+            Assert.False(a.GetComponent<Collider2D>()!.isTrigger);
+        }
+        fx.Seconds(0.38f);
 
         Assert.Equal(shot, volley.Count(a => a.isFly));
         foreach (var left in volley.Where(a => !a.isFly))
@@ -35,6 +47,8 @@ public class BowHandBackTests
         }
 
         bow.OnEndGame();
+        fx.Steps(1);
+        Assert.True(bow.gameObject.isDestroyed, "the bow is left behind");
         Assert.All(volley.Where(a => !a.isFly), a => Assert.False(fx.w.Pool.IsSpawned(a.gameObject)));
         Assert.All(volley.Where(a => a.isFly), a => Assert.True(fx.w.Pool.IsSpawned(a.gameObject)));
     }

@@ -15,14 +15,16 @@ public class ShieldSparkTests
     }
 
     [Theory]
-    [InlineData(1f, 0f)]   // from the left
-    [InlineData(1f, -1f)]  // from the upper left, coming down
-    [InlineData(-1f, 0f)]  // from the right
-    [InlineData(-1f, -0.5f)]
-    public void The_spark_bursts_back_toward_the_arrow_that_struck_the_shield(float towardX, float towardY)
+    [InlineData(1f, 0f, 0f)]   // from the left
+    [InlineData(1f, -1f, 0f)]  // from the upper left, coming down
+    [InlineData(-1f, 0f, 0f)]  // from the right
+    [InlineData(-1f, -0.5f, 0f)]
+    [InlineData(1f, -1f, 12f)] // a shield away from the middle
+    [InlineData(-1f, 0.5f, -12f)]
+    public void The_spark_bursts_back_toward_the_arrow_that_struck_the_shield(float towardX, float towardY, float x)
     {
         using var fx = new FightFixture();
-        var target = fx.Fighter(new Vector2(0, -4), DirectionFire.Left, 2);
+        var target = fx.Fighter(new Vector2(x, -4), DirectionFire.Left, 2);
         target.GetShieldItem(5f, false);
         fx.Steps(1);
         var shield = target.effectShield!.transform.position;

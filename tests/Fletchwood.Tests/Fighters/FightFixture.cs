@@ -17,6 +17,7 @@ public sealed class TestFighter : StickManController
     public readonly List<(float damage, bool head)> hits = new();
     public int bonuses;
     public int burns;
+    public int renocks;
 
     public override void GetHit(float damage, bool isHeadShot, ParticleEffect? effectBody, ParticleEffect? effectHead,
         Vector2 velocity, float angle)
@@ -31,7 +32,15 @@ public sealed class TestFighter : StickManController
         }
     }
 
-    public override void CaculateBonus(bool isHeadShot) => bonuses++;
+    public bool lastBonusHead;
+
+    public override void CaculateBonus(bool isHeadShot)
+    {
+        bonuses++;
+        lastBonusHead = isHeadShot;
+    }
+
+    public override void OnBowRenock() => renocks++;
 
     public override void GetFireArrow(float timeDie)
     {

@@ -4,6 +4,7 @@ using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.UI;
+using Fletchwood.UI;
 
 namespace Fletchwood.Tests.Fighters;
 
@@ -35,6 +36,9 @@ public class PlayerTests
         var arrow = Nocked(hero);
         Pointer(d, Press, true);
         Pointer(d, Press - Units(units, 0), true);
+        // While the finger is held the path is shown: the dots the arrow will pass after 3 to 7 steps.
+        var dots = d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf).Select(c => c.position).ToList();
+        Assert.Equal(speed > 0 ? 5 : 0, dots.Count);
         Pointer(d, Press - Units(units, 0), false);
 
         Assert.Equal(speed > 0, arrow.isFly);
@@ -42,6 +46,102 @@ public class PlayerTests
         Assert.Equal(0f, arrow.verticalSpeed, 2);
         // A short drag cancels: the same arrow stays nocked and the bow is ready for a new drag.
         if (speed == 0) Assert.True(hero.bow!.isInitial && hero.canFire && !hero.isClick);
+        else
+        {
+            var launched = arrow.transform.position;
+            var v = arrow.velocity;
+            var at3 = BowController.PointAfterSteps(launched, v, d.gc.gravity, d.w.Time.fixedDeltaTime, 3);
+            Assert.Equal(at3.X, dots[0].X, 2);
+            Assert.Equal(at3.Y, dots[0].Y, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("frozen")]
+    [InlineData("dead")]
+    [InlineData("re-arming")]
+    public void The_hero_takes_no_drag_while_paused_frozen_dead_or_re_arming(string why)
+    {
+        using var d = new Duel();
+        var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
+        var arrow = Nocked(hero);
+        hero.isMove = true;
+        if (why == "paused") d.gc.stateGame = StateGame.PauseGame;
+        else if (why == "frozen") hero.isFreeze = true;
+        else if (why == "dead") hero.isDie = true;
+        else hero.canFire = false;
+        float y = hero.transform.position.Y;
+        Pointer(d, Press, true);
+        Pointer(d, Press - Units(3, 0), true);
+        Pointer(d, Press - Units(3, 0), false);
+        Assert.False(arrow.isFly);
+        Assert.False(hero.isClick);
+        // A moving platform drifts on in a running match, whatever holds the hero's bow.
+        Assert.Equal(why is "frozen" or "re-arming", hero.transform.position.Y != y);
+    }
+
+    [Fact]
+    public void A_drag_that_ends_over_a_button_still_shoots()
+    {
+        using var d = new Duel();
+        var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
+        var button = new GameObject("Pause").AddComponent<UIButton>();
+        button.size = new Vector2(200, 200);
+        d.Step();
+        var arrow = Nocked(hero);
+        var centre = new Vector2(640, 360);
+        var from = centre + Units(3, 0);
+        Pointer(d, from, true);
+        Pointer(d, centre, true);
+        Pointer(d, centre, false);
+        Assert.True(arrow.isFly);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 3)]
+    [InlineData(2, 6)]
+    public void The_heros_health_is_six_and_its_outfit_upgrades(int skin, int outfitLevel)
+    {
+        using var d = new Duel();
+        var up = new GameObject("UpgradeManager").AddComponent<Fletchwood.Progression.UpgradeManager>();
+        d.Step();
+        up.outfitLevel[skin] = outfitLevel;
+        d.gc.currentSkin = skin;
+        var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
+        int bonus = Fletchwood.Progression.UpgradeManager.GetHealthBonus(d.gc.skins[skin].quality, outfitLevel);
+        Assert.Equal(6 + bonus, hero.hp);
+        Assert.Equal(hero.hp, hero.curHp);
+    }
+
+    // The hero smoulders 0.011 a step for two seconds; a burn that kills starts the fall, unless the
+    // boss is already down.
+    [Theory]
+    [InlineData(6f, false, 4.9f, false)]
+    [InlineData(0.5f, false, 0f, true)]
+    [InlineData(0.5f, true, 1f, false)]
+    public void A_burn_takes_the_hero_one_point_one_over_two_seconds(float hp, bool bossDead, float left, bool falls)
+    {
+        using var d = new Duel();
+        var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
+        hero.curHp = hp;
+        d.manager.isEndGame = bossDead;
+        var bar = new GameObject("Bar").AddComponent<UIImage>();
+        hero.healthBar = bar;
+        hero.GetFireArrow(4f);
+        Assert.True(hero.effectSmallFire!.gameObject.activeSelf);
+        d.Seconds(0.3f);
+        Assert.Equal(MathF.Max(hero.curHp, 0f) / hero.hp, bar.fillAmount, 2);
+        d.Seconds(1.8f);
+        Assert.Equal(left, MathF.Max(hero.curHp, 0f), 2);
+        if (falls) Assert.InRange(hero.curHp, -0.012f, 0f); // the burn ends at the step that kills
+        Assert.False(hero.effectSmallFire.gameObject.activeSelf);
+        Assert.Equal(falls, hero.isDie);
+        Assert.Equal(hp - 1.1f <= 0, hero.effectDeadFire!.gameObject.activeSelf);
+        d.Seconds(3.1f);
+        Assert.Equal(falls, hero.isDestroyed);
+        Assert.Equal(falls, d.manager.isRevive);
     }
 
     [Fact]
@@ -52,6 +152,8 @@ public class PlayerTests
         d.ui.startPoint = new GameObject("StartPoint").transform;
         d.ui.endPoint = new GameObject("EndPoint").transform;
         d.ui.linePoint = new GameObject("Line").AddComponent<UILine>();
+        foreach (var marker in new[] { d.ui.startPoint.gameObject, d.ui.endPoint.gameObject, d.ui.linePoint.gameObject })
+            marker.SetActive(false);
         var to = Press - Units(2, 1);
         Pointer(d, Press, true);
         Pointer(d, to, true);
@@ -60,7 +162,7 @@ public class PlayerTests
         Assert.Equal(new Vector3(start, 0), d.ui.startPoint.localPosition);
         Assert.Equal(new Vector3(end, 0), d.ui.endPoint.localPosition);
         Assert.Equal((start, end), (d.ui.linePoint.pointA, d.ui.linePoint.pointB));
-        Assert.True(d.ui.linePoint.gameObject.activeSelf && d.ui.endPoint.gameObject.activeSelf);
+        Assert.True(d.ui.linePoint.gameObject.activeSelf && d.ui.endPoint.gameObject.activeSelf && d.ui.startPoint.gameObject.activeSelf);
         Pointer(d, to, false);
         Assert.False(d.ui.linePoint.gameObject.activeSelf || d.ui.startPoint.gameObject.activeSelf || d.ui.endPoint.gameObject.activeSelf);
     }
@@ -109,6 +211,8 @@ public class PlayerTests
     [InlineData(2f, true, 1f, false, 0f)]
     [InlineData(2f, false, 1f, false, 1f)]
     [InlineData(2f, true, 5f, true, 1f)]
+    [InlineData(2f, false, 2f, true, 1f)]    // nothing left after the boss fell still leaves one
+    [InlineData(2f, false, 2f, false, 0f)]
     public void Hits_on_the_hero_count_double_on_the_head_and_cannot_kill_after_the_boss_falls(float hp, bool head,
         float damage, bool bossDead, float left)
     {
@@ -119,6 +223,11 @@ public class PlayerTests
         hero.GetHit(damage, head, null, null, Vector2.Zero, 0f);
         Assert.Equal(left, hero.curHp);
         Assert.Equal(left <= 0, hero.isDie);
+        string sound = left > 0 ? SoundAndAudioManager.trungnguoi : head ? SoundAndAudioManager.headshot : SoundAndAudioManager.dead;
+        Assert.Equal(sound, hero.audioSource!.lastPlayed);
+        // A fall starts the end routine: the hero is removed three seconds later.
+        d.Seconds(3.1f);
+        Assert.Equal(left <= 0, hero.isDestroyed);
     }
 
     [Fact]
@@ -129,7 +238,16 @@ public class PlayerTests
         panel.SetActive(false);
         d.ui.revivePanel = panel;
         var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
+        hero.SpawnHealthBar();
+        var bar = hero.healthBar!.transform.Parent!.gameObject;
+        Assert.True(d.w.Pool.IsSpawned(bar));
+        Pointer(d, Press, true);
+        Pointer(d, Press - Units(3, 1), true);
+        Assert.NotEmpty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
         hero.GetHit(10f, false, null, null, Vector2.Zero, 0f);
+        // The fall takes the guide and the floating bar away at once.
+        Assert.Empty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.False(d.w.Pool.IsSpawned(bar));
         d.Seconds(2.9f);
         Assert.False(d.manager.isRevive);
         d.Seconds(0.15f);
@@ -152,9 +270,14 @@ public class PlayerTests
         using var d = new Duel();
         var hero = d.Spawn<PlayerController>(Stand, DirectionFire.Right);
         d.manager.isMove = true;
+        d.ui.startPoint = new GameObject("StartPoint").transform;
         Pointer(d, Press, true);
+        Pointer(d, Press - Units(3, 1), true);
+        Assert.NotEmpty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
         hero.OnPauseGame();
         Assert.Equal((StateGame.PauseGame, false, false, false), (d.gc.stateGame, hero.canFire, hero.isClick, hero.isMove));
+        Assert.Empty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.False(d.ui.startPoint.gameObject.activeSelf);
         d.manager.isPause = menuPaused;
         hero.OnResumeGame();
         Assert.Equal((state, canFire, canFire), (d.gc.stateGame, hero.canFire, hero.isMove));

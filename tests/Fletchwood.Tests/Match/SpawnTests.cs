@@ -1,6 +1,8 @@
 using System.Numerics;
+using Fletchwood.Archery;
 using Fletchwood.Core;
 using Fletchwood.Fighters;
+using Fletchwood.Platform.Animation;
 using Fletchwood.Platform.Core;
 
 namespace Fletchwood.Tests.Match;
@@ -75,7 +77,14 @@ public class SpawnTests
 
             var now = a.Living<CreepController>();
             var newcomer = Assert.Single(now.Except(creeps));
+            // Bows come back from the pool after a fall: a reused one is held again, not dropped.
+            Assert.Same(newcomer.bowParent, newcomer.bow!.transform.Parent);
+            Assert.False(newcomer.bow.rigid!.simulated);
             Assert.Equal(m.posYSpawn[newcomer.idPostion] + cy, Y(newcomer), 3);
+            // Its slot's column: the inner one from minXSpawn, the outer one up to maxXSpawn.
+            float x = newcomer.transform.Parent!.position.X;
+            if (m.spawnColumn[newcomer.idPostion] == 1) Assert.InRange(x, m.maxXSpawn - m.spawnColumnWidth, m.maxXSpawn);
+            else Assert.InRange(x, m.minXSpawn, m.minXSpawn + m.spawnColumnWidth);
             Assert.Equal(3, now.Count);
             Assert.Equal(3, m.listIdPosEnemy.Distinct().Count());
             Assert.Equal(m.listIdPosEnemy.Order(), now.Select(c => c.idPostion).Order());
@@ -203,5 +212,142 @@ public class SpawnTests
         Assert.Equal(expected, m.calls);
         Assert.Equal(StateGame.RunningGame, a.gc.stateGame);
         Assert.Equal(barFull, m.isSpawnBoss);
+    }
+
+    // What the director gives each fighter it places: its side and facing, health and damage, the
+    // skin with its helmet, a bow linked both ways with an arrow nocked, and the platform it rides.
+    [Theory]
+    [InlineData("player", DirectionFire.Right, false)]
+    [InlineData("player", DirectionFire.Left, true)]
+    [InlineData("revived", DirectionFire.Right, false)]
+    [InlineData("creep", DirectionFire.Right, false)]
+    [InlineData("creep", DirectionFire.Right, true)]
+    [InlineData("respawn", DirectionFire.Right, true)]
+    [InlineData("respawn", DirectionFire.Left, false)]
+    [InlineData("boss", DirectionFire.Right, false)]
+    [InlineData("boss", DirectionFire.Left, true)]
+    public void Each_fighter_placed_gets_its_side_stats_skin_bow_and_platform(string kind, DirectionFire dir, bool moving)
+    {
+        using var a = LiveArena.Still(30);
+        var m = a.manager;
+        var gc = a.gc;
+        gc.currentSkin = 3; // a skin with a helmet
+        m.isMove = moving;
+        var before = a.game.Living<StickManController>();
+        var hero = m.player!;
+        if (kind == "boss")
+        {
+            // The bar is full at the end of a jump: play stops for the boss's entrance, then resumes.
+            foreach (var c in a.Living<CreepController>()) GameObject.Destroy(c.transform.Parent!.gameObject);
+            m.listIdPosEnemy.Clear();
+            hero.directionFire = dir;
+            gc.exp = (int)m.expEnough;
+            m.OnResumeGame();
+            Assert.False(hero.canFire);
+            Assert.Equal(StateGame.PauseGame, gc.stateGame);
+            a.Seconds(1.05f);
+        }
+        else
+        {
+            a.Hold();
+            if (kind is "player" or "revived")
+            {
+                m.curDirOfPlayer = dir;
+                m.SpawnStickManPlayer(kind == "revived");
+            }
+            else if (kind == "creep")
+            {
+                foreach (var c in a.Living<CreepController>()) GameObject.Destroy(c.transform.Parent!.gameObject);
+                m.listIdPosEnemy.Clear();
+                a.w.Frame(LiveArena.Frame);
+                before = a.game.Living<StickManController>();
+                m.SpawnStickManEnemy();
+            }
+            else m.RespawnStickManEnemy(dir);
+        }
+        var f = Assert.Single(a.game.Living<StickManController>().Except(before));
+        var root = f.transform.Parent!;
+        bool isHero = f is PlayerController;
+        var facing = isHero ? dir : dir == DirectionFire.Right ? DirectionFire.Left : DirectionFire.Right;
+
+        Assert.Equal(facing, f.directionFire);
+        Assert.Equal(facing == DirectionFire.Left, f.GetComponent<SkeletonAnimation>()!.flipX);
+        float side = (isHero ? -1 : 1) * (dir == DirectionFire.Right ? 1 : -1);
+        Assert.True(root.position.X * side > 0, $"{kind} stands on the wrong side at x = {root.position.X}");
+        if (isHero)
+        {
+            Assert.InRange(MathF.Abs(root.position.X), -m.maxXPlayer, -m.minXPlayer);
+            Assert.Same(f, m.player);
+            Assert.Equal(dir, m.curDirOfPlayer);
+        }
+        else Assert.InRange(MathF.Abs(root.position.X), m.minXSpawn, m.maxXSpawn);
+
+        var (hp, damage) = f switch
+        {
+            PlayerController => (f.hp, gc.skins[3].damage),
+            BossController => (m.hpBoss, m.damageBoss),
+            _ => (m.hpEnemy, m.damageEnemy),
+        };
+        Assert.Equal(hp, f.curHp);
+        if (isHero) Assert.True(hp >= PlayerController.BaseHealth);
+        else Assert.Equal((hp, damage), (f.hp, f.damage));
+        var bow = f.bow!;
+        Assert.Same(f, bow.stickMan);
+        Assert.Same(f.bowParent, bow.transform.Parent);
+        Assert.Equal(damage, bow.damage, 4);
+        Assert.NotNull(bow.currentArrow);
+        Assert.Equal(f.ID, bow.currentArrow!.GetComponent<ArrowController>()!.ID);
+        if (!isHero) Assert.False(bow.rigid!.simulated);
+        Assert.Equal(kind == "revived", f.isShield);
+
+        var skin = f switch
+        {
+            PlayerController => gc.skins[3],
+            BossController => gc.skins[gc.GetSkinBoss(gc.level)],
+            _ => null,
+        };
+        if (skin != null)
+        {
+            Assert.Equal(skin.idAnim, f.GetComponent<SkeletonAnimation>()!.skeleton.SkinName);
+            Assert.Equal(skin.helmet != null, f.helmet != null);
+            if (f.helmet != null)
+            {
+                Assert.Same(f.headParent, f.helmet.transform.Parent);
+                Assert.Equal(Vector3.Zero, f.helmet.transform.localPosition);
+                Assert.Same(f, f.helmet.GetComponent<HelmetController>()!.stickMan);
+            }
+        }
+
+        if (f is BossController boss)
+        {
+            // It jumps in from beyond its side's edge of the view onto its platform at the root.
+            float edge = dir == DirectionFire.Right ? m.width : root.position.X - m.width;
+            float way = (f.transform.position.X - edge) / (root.position.X - edge);
+            Assert.InRange(way, 0f, 0.2f); // a twentieth of a second into a 0.633-second jump
+            Assert.True(boss.isJump);
+            a.Seconds(0.7f);
+            Assert.False(boss.isJump);
+            Assert.True(hero.canFire);
+            Assert.Equal(StateGame.RunningGame, gc.stateGame);
+        }
+        Assert.Same(f.transform, f.platform!.Parent);
+        Assert.Equal(moving, f.isMove);
+    }
+
+    [Fact]
+    public void The_end_of_a_jump_sequence_lets_the_hero_shoot_and_ride_again()
+    {
+        using var a = LiveArena.Still(1);
+        var m = a.manager;
+        var hero = m.player!;
+        hero.OnPauseGame();
+        m.isMove = true;
+        int creeps = a.Living<CreepController>().Count;
+        m.OnResumeGame();
+        Assert.Equal(StateGame.RunningGame, a.gc.stateGame);
+        Assert.True(hero.canFire);
+        Assert.True(hero.isMove);
+        a.w.Frame(LiveArena.Frame);
+        Assert.Equal(creeps + 1, a.Living<CreepController>().Count);
     }
 }
