@@ -243,10 +243,10 @@ public class PlayerTests
         Assert.True(d.w.Pool.IsSpawned(bar));
         Pointer(d, Press, true);
         Pointer(d, Press - Units(3, 1), true);
-        Assert.NotEmpty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.Contains(d.manager.poolTF!.Children, c => c.gameObject.activeSelf);
         hero.GetHit(10f, false, null, null, Vector2.Zero, 0f);
         // The fall takes the guide and the floating bar away at once.
-        Assert.Empty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.DoesNotContain(d.manager.poolTF!.Children, c => c.gameObject.activeSelf);
         Assert.False(d.w.Pool.IsSpawned(bar));
         d.Seconds(2.9f);
         Assert.False(d.manager.isRevive);
@@ -273,10 +273,10 @@ public class PlayerTests
         d.ui.startPoint = new GameObject("StartPoint").transform;
         Pointer(d, Press, true);
         Pointer(d, Press - Units(3, 1), true);
-        Assert.NotEmpty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.Contains(d.manager.poolTF!.Children, c => c.gameObject.activeSelf);
         hero.OnPauseGame();
         Assert.Equal((StateGame.PauseGame, false, false, false), (d.gc.stateGame, hero.canFire, hero.isClick, hero.isMove));
-        Assert.Empty(d.manager.poolTF!.Children.Where(c => c.gameObject.activeSelf));
+        Assert.DoesNotContain(d.manager.poolTF!.Children, c => c.gameObject.activeSelf);
         Assert.False(d.ui.startPoint.gameObject.activeSelf);
         d.manager.isPause = menuPaused;
         hero.OnResumeGame();
