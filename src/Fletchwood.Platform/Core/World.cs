@@ -144,8 +144,10 @@ public sealed class World : IDisposable
     {
         if (!CatchExceptions) { hook(c); return; }
         try { hook(c); }
-        catch (Exception e) { Log.Error($"'{c.gameObject.name}' {c.GetType().Name}: {e}"); }
+        catch (Exception e) { LogHookFailure(c, e); }
     }
+
+    private void LogHookFailure(Component c, Exception e) => Log.Error($"'{c.gameObject.name}' {c.GetType().Name}: {e}");
 
     private void RunPendingStarts()
     {
@@ -315,7 +317,7 @@ public sealed class World : IDisposable
                     }
                     catch (Exception e)
                     {
-                        w.Log.Error($"'{running!.gameObject.name}' {running.GetType().Name}: {e}");
+                        w.LogHookFailure(running!, e);
                         from = cursor + 1;
                     }
                 }

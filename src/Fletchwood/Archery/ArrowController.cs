@@ -143,6 +143,19 @@ public sealed class ArrowController : Component
         heldBy = null;
     }
 
+    /// <summary>
+    /// The arrow takes one kind from its bow, in this order of precedence: fire, ice, bomb, bind,
+    /// stun. The bow's arrows and the rain's both get theirs here.
+    /// </summary>
+    public void TakeKind(bool isFire, bool isIce, bool isBomb, bool isBind, bool isStun)
+    {
+        if (isFire) { isFireArrow = true; OnAddItem(); }
+        else if (isIce) { isIceArrow = true; OnAddItem(); }
+        else if (isBomb) { isBombArrow = true; OnAddItem(); }
+        else if (isBind) isBindArrow = true;
+        else if (isStun) this.isStun = true;
+    }
+
     public void OnAddItem()
     {
         if (isFireArrow)

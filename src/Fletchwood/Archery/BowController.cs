@@ -183,11 +183,7 @@ public sealed class BowController : Component
     {
         var a = arrow?.GetComponent<ArrowController>();
         if (a == null) return;
-        if (isFireArrow) { a.isFireArrow = true; a.OnAddItem(); }
-        else if (isIceArrow) { a.isIceArrow = true; a.OnAddItem(); }
-        else if (isBombArrow) { a.isBombArrow = true; a.OnAddItem(); }
-        else if (isBindArrow) a.isBindArrow = true;
-        else if (isStunArrow) a.isStun = true;
+        a.TakeKind(isFireArrow, isIceArrow, isBombArrow, isBindArrow, isStunArrow);
     }
 
     // ---- Aim ----

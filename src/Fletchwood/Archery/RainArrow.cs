@@ -78,10 +78,7 @@ public sealed class RainArrow : Component
                 go.transform.localRotation = 0f;
                 if (go.GetComponent<ArrowController>() is not { } a) continue;
                 // Stun stays with the bow: a rain arrow only carries the lasting kinds.
-                if (load.isFireArrow) { a.isFireArrow = true; a.OnAddItem(); }
-                else if (load.isIceArrow) { a.isIceArrow = true; a.OnAddItem(); }
-                else if (load.isBombArrow) { a.isBombArrow = true; a.OnAddItem(); }
-                else if (load.isBindArrow) a.isBindArrow = true;
+                a.TakeKind(load.isFireArrow, load.isIceArrow, load.isBombArrow, load.isBindArrow, isStun: false);
                 listArrow.Add(a);
                 a.OnPreStart(RainTeam);
                 a.allyID = heroID;

@@ -3,7 +3,6 @@ using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
-using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.UI;
 
 namespace Fletchwood.UI;
@@ -28,29 +27,21 @@ public sealed partial class UIManager
 
     // ---- Refresh ----
 
-    public void SetShieldTxt()
-    {
-        var gc = Game;
-        if (Affordable(gc.shield, shieldPrice, shieldTxtModeCampainPanel, valueShieldModeCampain))
-            SetUsable(shieldMaskImgModeCampainPanel, shieldCollider, true);
-        else SetUsable(shieldMaskImgModeCampainPanel, shieldCollider, false);
-    }
+    public void SetShieldTxt() =>
+        SetUsable(shieldMaskImgModeCampainPanel, shieldCollider,
+            Affordable(Game.shield, shieldPrice, shieldTxtModeCampainPanel, valueShieldModeCampain));
 
     public void SetHealTxt()
     {
-        var gc = Game;
         // Healing a hero at full health would waste the item.
         bool hurt = Manager.instance?.player is { isDestroyed: false } hero && hero.curHp < hero.hp;
-        bool affordable = Affordable(gc.heal, healPrice, healTxtModeCampainPanel, valueHealModeCampain);
+        bool affordable = Affordable(Game.heal, healPrice, healTxtModeCampainPanel, valueHealModeCampain);
         SetUsable(healMaskImgModeCampainPanel, healCollider, affordable && hurt);
     }
 
-    public void SetPierceTxt()
-    {
-        var gc = Game;
-        bool affordable = Affordable(gc.pierce, piercePrice, pierceTxtModeCampainPanel, valuePierceModeCampain);
-        SetUsable(pierceMaskImgModeCampainPanel, pierceCollider, affordable);
-    }
+    public void SetPierceTxt() =>
+        SetUsable(pierceMaskImgModeCampainPanel, pierceCollider,
+            Affordable(Game.pierce, piercePrice, pierceTxtModeCampainPanel, valuePierceModeCampain));
 
     /// <summary>
     /// Right after a use (<paramref name="isUse"/>) the rain's cooldown takes the button over; while it
@@ -58,8 +49,7 @@ public sealed partial class UIManager
     /// </summary>
     public void SetBuffArrowTxt(bool isUse)
     {
-        var gc = Game;
-        if (!Affordable(gc.buffArrow, buffArrowPrice, buffArrowTxtModeCampainPanel, valueBuffArrowModeCampain))
+        if (!Affordable(Game.buffArrow, buffArrowPrice, buffArrowTxtModeCampainPanel, valueBuffArrowModeCampain))
         {
             SetUsable(buffArrowMaskImgModeCampainPanel, buffArrowCollider, false);
             return;
@@ -73,9 +63,9 @@ public sealed partial class UIManager
     private static bool Affordable(int count, int price, UILabel? label, GameObject? priceTag)
     {
         if (label != null) label.text = count == 0 ? "" : count.ToString();
-        bool affordable = count != 0 || Game.gold >= price;
-        priceTag?.SetActive(!affordable || count <= 0);
-        return affordable;
+        // The price shows whenever a press would have to buy one.
+        priceTag?.SetActive(count <= 0);
+        return count != 0 || Game.gold >= price;
     }
 
     private static void SetUsable(UIImage? mask, UIButton? button, bool usable)
@@ -145,7 +135,7 @@ public sealed partial class UIManager
             return true;
         }
         count--;
-        PlayerPrefs.SetInt(key, count);
+        world.Prefs.SetInt(key, count);
         return true;
     }
 
@@ -154,10 +144,4 @@ public sealed partial class UIManager
         AddOne(achievement);
         AddOne(daily);
     }
-
-    /// <summary>
-    /// Where the player is sent when gold runs short: the currency shop opens here on its gold page
-    /// once it exists. Until then nothing is shown and nothing changes.
-    /// </summary>
-    public void OnStartNotEnoughCoin() { }
 }
