@@ -370,11 +370,15 @@ public class StickManController : Component
     public void ReturnPooled()
     {
         bow?.OnEndGame();
-        var stuck = new List<ArrowController>();
+        var stuck = StuckScratch;
         (transform.Parent?.gameObject ?? gameObject).GetComponentsInChildren(stuck, includeInactive: true);
         foreach (var arrow in stuck)
             if (arrow.isReset) arrow.ReturnToPool();
+        stuck.Clear();
     }
+
+    // Shared by every death (all on the main thread), so clearing a fighter allocates nothing.
+    private static readonly List<ArrowController> StuckScratch = new();
 
     // ---- Aim pose ----
 

@@ -223,8 +223,8 @@ public sealed class AutoPlayer
         if (hero is not { isDestroyed: false, isDie: false }) return null;
         if (gc.heal > 0 && hero.curHp < HealBelow * hero.hp && Usable(ui.healCollider)) return ui.healCollider;
         var enemies = Enemies();
-        if (gc.shield > 0 && !hero.isShield && enemies.Any(e => e.isFiring) && Usable(ui.shieldCollider)) return ui.shieldCollider;
-        if (gc.buffArrow > 0 && (enemies.Count >= 2 || enemies.Any(e => e is BossController { isJump: false })) && Usable(ui.buffArrowCollider)) return ui.buffArrowCollider;
+        if (gc.shield > 0 && !hero.isShield && AnyDrawing(enemies) && Usable(ui.shieldCollider)) return ui.shieldCollider;
+        if (gc.buffArrow > 0 && (enemies.Count >= 2 || AnyLandedBoss(enemies)) && Usable(ui.buffArrowCollider)) return ui.buffArrowCollider;
         if (gc.pierce > 0 && hero.bow?.currentArrow is { } nocked && Usable(ui.pierceCollider))
         {
             // Decided once for each arrow, and kept until the press lands.
@@ -240,16 +240,34 @@ public sealed class AutoPlayer
 
     private static bool Usable(UIButton? button) => button is { isActiveAndEnabled: true, interactable: true };
 
-    private static List<EnemyController> Enemies()
+    private static bool AnyDrawing(List<EnemyController> enemies)
     {
-        var list = new List<EnemyController>();
+        foreach (var e in enemies)
+            if (e.isFiring) return true;
+        return false;
+    }
+
+    private static bool AnyLandedBoss(List<EnemyController> enemies)
+    {
+        foreach (var e in enemies)
+            if (e is BossController { isJump: false }) return true;
+        return false;
+    }
+
+    // Filled afresh at each look, so the built-in player allocates nothing per frame.
+    private readonly List<EnemyController> standing = new();
+
+    /// <summary>The enemies alive in the arena now.</summary>
+    private List<EnemyController> Enemies()
+    {
+        standing.Clear();
         var characters = Manager.instance?.characterTF;
-        if (characters == null) return list;
+        if (characters == null) return standing;
         foreach (var root in characters.Children)
             if (!root.gameObject.isDestroyed && root.childCount > 0
                 && root.GetChild(0).gameObject.GetComponent<EnemyController>() is { isDestroyed: false, isDie: false } e)
-                list.Add(e);
-        return list;
+                standing.Add(e);
+        return standing;
     }
 
     // ---- Shooting ----
@@ -266,17 +284,13 @@ public sealed class AutoPlayer
     }
 
     /// <summary>The nearest enemy that can be hit now: alive, landed and not behind a raised shield.</summary>
-    private static EnemyController? Nearest(PlayerController hero)
+    private EnemyController? Nearest(PlayerController hero)
     {
-        var characters = Manager.instance?.characterTF;
-        if (characters == null) return null;
         EnemyController? best = null;
         float bestDistance = float.MaxValue;
         var from = hero.transform.position;
-        foreach (var root in characters.Children)
+        foreach (var enemy in Enemies())
         {
-            if (root.gameObject.isDestroyed || root.childCount == 0) continue;
-            if (root.GetChild(0).gameObject.GetComponent<EnemyController>() is not { isDestroyed: false, isDie: false } enemy) continue;
             if (enemy is BossController { isJump: true } || enemy.isShield || Head(enemy) == null) continue;
             float d = Vector3.DistanceSquared(enemy.transform.position, from);
             if (d < bestDistance) (best, bestDistance) = (enemy, d);
