@@ -19,15 +19,17 @@ namespace Fletchwood.Scenes;
 public static class HudBuilder
 {
     // Interface sorting layers, back to front.
-    private const int HudLayer = 0;
-    private const int MenuLayer = 2;
-    private const int OverlayLayer = 3;
+    public const int HudLayer = 0;
+    public const int MenuLayer = 2;
+    public const int OverlayLayer = 3;
     private const int FloatingTextOrder = 40;
 
     public static UIManager Build(Transform canvas, HudLayout layout)
     {
         var ui = canvas.gameObject.GetComponent<UIManager>() ?? canvas.gameObject.AddComponent<UIManager>();
-        var kit = new Kit(layout);
+        var kit = new UiKit(layout);
+        ui.levelWord = layout.texts["level"];
+        ui.bestWord = layout.texts["best"];
 
         kit.layer = HudLayer;
         ui.poolUI = new GameObject("PoolUI", canvas).transform;
@@ -58,7 +60,7 @@ public static class HudBuilder
 
     // ---- HUD ----
 
-    private static void BuildGameplay(Kit k, Transform canvas, UIManager ui)
+    private static void BuildGameplay(UiKit k, Transform canvas, UIManager ui)
     {
         var panel = k.Node(canvas, "GameplayPanel", Vector2.Zero);
         ui.gameplayPanel = panel;
@@ -83,7 +85,7 @@ public static class HudBuilder
     }
 
     /// <summary>The four item buttons in the bottom-left corner, clear of where the hero's drag starts.</summary>
-    private static void BuildItems(Kit k, Transform panel, UIManager ui)
+    private static void BuildItems(UiKit k, Transform panel, UIManager ui)
     {
         var items = k.layout.items;
         ui.shieldPrice = items.shieldPrice;
@@ -117,7 +119,7 @@ public static class HudBuilder
     }
 
     /// <summary>One item button: the icon, then the grey mask over it, the stock in the top-right corner and the price along the bottom.</summary>
-    private static (UIButton, UILabel, GameObject, UIImage) ItemButton(Kit k, Transform parent, string name, Vector2 at, IconKind icon,
+    private static (UIButton, UILabel, GameObject, UIImage) ItemButton(UiKit k, Transform parent, string name, Vector2 at, IconKind icon,
         Color tint, Color detail, int price, Action onClick)
     {
         float size = k.layout.items.size;
@@ -138,7 +140,7 @@ public static class HudBuilder
         return (button, count, tag, mask);
     }
 
-    private static void BuildBossBanner(Kit k, Transform parent, UIManager ui)
+    private static void BuildBossBanner(UiKit k, Transform parent, UIManager ui)
     {
         var banner = k.Node(parent, "AnimBoss", Vector2.Zero);
         ui.animBoss = banner;
@@ -148,7 +150,7 @@ public static class HudBuilder
         k.Box(warning.transform, "Strip", Vector2.Zero, new Vector2(4000, 170), new Color(0.35f, 0.03f, 0.06f, 0.82f), 0f, shadow: false);
         k.Icon(warning.transform, "SkullLeft", new Vector2(-250, 0), IconKind.Skull, 110, new Color(0.96f, 0.93f, 0.86f));
         k.Icon(warning.transform, "SkullRight", new Vector2(250, 0), IconKind.Skull, 110, new Color(0.96f, 0.93f, 0.86f));
-        k.Text(warning.transform, "Title", Vector2.Zero, "BOSS", 120, k.C(p => p.bossFill));
+        k.Text(warning.transform, "Title", Vector2.Zero, k.T("boss"), 120, k.C(p => p.bossFill));
 
         var bar = k.Node(banner.transform, "BossBar", new Vector2(0, k.layout.scoreY));
         ui.nameBoss = k.Text(bar.transform, "NameBoss", new Vector2(0, 12), "", 46, k.C(p => p.text));
@@ -179,7 +181,7 @@ public static class HudBuilder
         banner.SetActive(false);
     }
 
-    private static void BuildBalances(Kit k, Transform canvas, UIManager ui)
+    private static void BuildBalances(UiKit k, Transform canvas, UIManager ui)
     {
         var topRight = k.Node(canvas, "TopRight", Vector2.Zero);
         topRight.AddComponent<ScreenCornerAnchor>().corner = new Vector2(1, 1);
@@ -196,7 +198,7 @@ public static class HudBuilder
     }
 
     /// <summary>A balance: the icon sits on the counter's own point, which is where coins land.</summary>
-    private static Transform Counter(Kit k, Transform parent, string name, Vector2 at, IconKind icon, Color tint,
+    private static Transform Counter(UiKit k, Transform parent, string name, Vector2 at, IconKind icon, Color tint,
         out UILabel label, out ParticleEffect fx)
     {
         var root = k.Node(parent, name, at);
@@ -215,7 +217,7 @@ public static class HudBuilder
         return root.transform;
     }
 
-    private static void BuildAim(Kit k, Transform canvas, UIManager ui)
+    private static void BuildAim(UiKit k, Transform canvas, UIManager ui)
     {
         var colour = k.C(p => p.aimLine);
         var line = k.Node(canvas, "LinePoint", Vector2.Zero).AddComponent<UILine>();
@@ -229,7 +231,7 @@ public static class HudBuilder
         line.gameObject.SetActive(false);
     }
 
-    private static Transform Marker(Kit k, Transform parent, string name, Color colour, bool hollow)
+    private static Transform Marker(UiKit k, Transform parent, string name, Color colour, bool hollow)
     {
         var go = k.Node(parent, name, Vector2.Zero);
         var art = go.AddComponent<DrawnRenderer>();
@@ -246,7 +248,7 @@ public static class HudBuilder
         return go.transform;
     }
 
-    private static void BuildFireworks(Kit k, Transform canvas, UIManager ui)
+    private static void BuildFireworks(UiKit k, Transform canvas, UIManager ui)
     {
         var fx = k.Node(canvas, "FxWin", new Vector2(0, 180));
         var burst = k.Node(fx.transform, "FireWork1", Vector2.Zero).AddComponent<FireworkBurst>();
@@ -262,14 +264,14 @@ public static class HudBuilder
 
     // ---- Main menu ----
 
-    private static void BuildMainMenu(Kit k, Transform canvas, UIManager ui)
+    private static void BuildMainMenu(UiKit k, Transform canvas, UIManager ui)
     {
         var panel = k.Node(canvas, "MainPanel", Vector2.Zero);
         ui.mainPanel = panel;
         var play = k.Button(panel.transform, "PlayButton", new Vector2(0, -110), new Vector2(460, 150), k.C(p => p.play),
             ui.PressedTapToPlayMainPanel);
         k.Icon(play.transform, "Glyph", new Vector2(-120, 0), IconKind.Play, 70, Color.white);
-        k.Text(play.transform, "Label", new Vector2(40, 0), "Play", 78, Color.white);
+        k.Text(play.transform, "Label", new Vector2(40, 0), k.T("play"), 78, Color.white);
         k.Icon(panel.transform, "Crown", new Vector2(-150, -262), IconKind.Crown, 54, k.C(p => p.gold));
         ui.bestScoreTxtMainPanel = k.Text(panel.transform, "BestScoreTxt", new Vector2(-105, -262), "", 42, k.C(p => p.text), TextAlign.Left);
 
@@ -283,28 +285,28 @@ public static class HudBuilder
 
     // ---- Overlays ----
 
-    private static UIButton BuildPauseMenu(Kit k, Transform canvas, UIManager ui)
+    private static UIButton BuildPauseMenu(UiKit k, Transform canvas, UIManager ui)
     {
         var panel = k.Overlay(canvas, "PausePanel2");
         ui.pausePanel2 = panel;
         k.Card(panel.transform, new Vector2(620, 500));
         k.Icon(panel.transform, "Glyph", new Vector2(0, 165), IconKind.Pause, 64, k.C(p => p.mutedText));
-        k.Text(panel.transform, "Title", new Vector2(0, 95), "Paused", 66, k.C(p => p.text));
+        k.Text(panel.transform, "Title", new Vector2(0, 95), k.T("paused"), 66, k.C(p => p.text));
         var resume = k.Button(panel.transform, "ResumeButton", new Vector2(0, -20), new Vector2(400, 110), k.C(p => p.accept), ui.PressedResumeGame);
         k.Icon(resume.transform, "Glyph", new Vector2(-110, 0), IconKind.Play, 50, Color.white);
-        k.Text(resume.transform, "Label", new Vector2(30, 0), "Resume", 52, Color.white);
+        k.Text(resume.transform, "Label", new Vector2(30, 0), k.T("resume"), 52, Color.white);
         var home = k.Button(panel.transform, "HomeButton", new Vector2(0, -160), new Vector2(400, 110), k.C(p => p.decline), ui.PressedHomeGame);
         k.Icon(home.transform, "Glyph", new Vector2(-110, 0), IconKind.Home, 54, Color.white, k.C(p => p.decline));
-        k.Text(home.transform, "Label", new Vector2(30, 0), "Home", 52, Color.white);
+        k.Text(home.transform, "Label", new Vector2(30, 0), k.T("home"), 52, Color.white);
         panel.SetActive(false);
         return resume;
     }
 
-    private static void BuildResumeCountdown(Kit k, Transform canvas, UIManager ui)
+    private static void BuildResumeCountdown(UiKit k, Transform canvas, UIManager ui)
     {
         var panel = k.Overlay(canvas, "PausePanel", dimAlpha: 0.35f);
         ui.pausePanel = panel;
-        k.Text(panel.transform, "Title", new Vector2(0, 150), "Get ready", 64, k.C(p => p.text));
+        k.Text(panel.transform, "Title", new Vector2(0, 150), k.T("getReady"), 64, k.C(p => p.text));
         var controller = panel.AddComponent<PauseController>();
         controller.pausePanel = panel;
         controller.timeCountDown = k.layout.resume.timeCountDown;
@@ -312,13 +314,13 @@ public static class HudBuilder
         panel.SetActive(false);
     }
 
-    private static void BuildRevive(Kit k, Transform canvas, UIManager ui)
+    private static void BuildRevive(UiKit k, Transform canvas, UIManager ui)
     {
         var panel = k.Overlay(canvas, "RevivePanel");
         ui.revivePanel = panel;
         k.Card(panel.transform, new Vector2(760, 600));
         k.Icon(panel.transform, "Heart", new Vector2(0, 210), IconKind.Heart, 96, k.C(p => p.heart));
-        k.Text(panel.transform, "Title", new Vector2(0, 120), "Revive?", 66, k.C(p => p.text));
+        k.Text(panel.transform, "Title", new Vector2(0, 120), k.T("reviveTitle"), 66, k.C(p => p.text));
 
         var controller = panel.AddComponent<ReviveController>();
         controller.revivePanel = panel;
@@ -332,25 +334,25 @@ public static class HudBuilder
         // No advertisement-ready gate here: a press with no video loaded halts the countdown and
         // leaves the decline control as the way on, which must stay reachable.
         k.Icon(revive.transform, "Video", new Vector2(-125, 0), IconKind.Video, 46, Color.white, k.C(p => p.accept));
-        k.Text(revive.transform, "Label", new Vector2(35, 0), "Revive", 54, Color.white);
+        k.Text(revive.transform, "Label", new Vector2(35, 0), k.T("revive"), 54, Color.white);
 
         var decline = k.Button(panel.transform, "NoThanks", new Vector2(0, -255), new Vector2(300, 64), Color.clear, controller.PressedNoThanksBtn);
-        k.Text(decline.transform, "Label", Vector2.Zero, "No thanks", 40, k.C(p => p.mutedText));
+        k.Text(decline.transform, "Label", Vector2.Zero, k.T("noThanks"), 40, k.C(p => p.mutedText));
         controller.noThankBtn = decline.gameObject;
         controller.crossPromotionHolder = k.Node(panel.transform, "CrossPromotion", new Vector2(300, 210));
         panel.SetActive(false);
     }
 
-    private static UIButton BuildQuitQuestion(Kit k, Transform canvas, UIManager ui)
+    private static UIButton BuildQuitQuestion(UiKit k, Transform canvas, UIManager ui)
     {
         var panel = k.Overlay(canvas, "QuitPanel");
         ui.quitPanel = panel;
         k.Card(panel.transform, new Vector2(620, 420));
-        k.Text(panel.transform, "Title", new Vector2(0, 100), "Quit the game?", 60, k.C(p => p.text));
+        k.Text(panel.transform, "Title", new Vector2(0, 100), k.T("quitTitle"), 60, k.C(p => p.text));
         var yes = k.Button(panel.transform, "QuitYes", new Vector2(-140, -60), new Vector2(240, 110), k.C(p => p.decline), ui.PressedQuitYes);
-        k.Text(yes.transform, "Label", Vector2.Zero, "Quit", 50, Color.white);
+        k.Text(yes.transform, "Label", Vector2.Zero, k.T("quit"), 50, Color.white);
         var no = k.Button(panel.transform, "QuitNo", new Vector2(140, -60), new Vector2(240, 110), k.C(p => p.accept), ui.PressedQuitNo);
-        k.Text(no.transform, "Label", Vector2.Zero, "Stay", 50, Color.white);
+        k.Text(no.transform, "Label", Vector2.Zero, k.T("stay"), 50, Color.white);
         panel.SetActive(false);
         return no;
     }
@@ -388,7 +390,7 @@ public static class HudBuilder
     {
         var go = new GameObject(World.Current, "HeadShot", parent);
         var label = go.AddComponent<UILabel>();
-        label.text = "HEADSHOT";
+        label.text = layout.texts["headshot"];
         label.fontSize = layout.floatingTexts.headshotSize;
         label.color = HudLayout.C(layout.floatingTexts.headshotColor);
         label.shadow = HudLayout.C(layout.palette.shadow);
@@ -411,138 +413,4 @@ public static class HudBuilder
         go.AddComponent<TweenUI>().timeTween = layout.floatingTexts.timeTween;
         return go;
     });
-
-    /// <summary>Small widget makers that share the palette and hand out drawing orders front to back.</summary>
-    private sealed class Kit(HudLayout layout)
-    {
-        public readonly HudLayout layout = layout;
-        public int layer;
-        public UIButton? pauseButton;
-        public UIButton? quitButton;
-        private int order;
-
-        public int NextOrder() => ++order;
-
-        public Color C(Func<HudLayout.Palette, string> pick) => HudLayout.C(pick(layout.palette));
-
-        public GameObject Node(Transform parent, string name, Vector2 at)
-        {
-            var go = new GameObject(name, parent);
-            go.transform.localPosition = new Vector3(at, 0);
-            return go;
-        }
-
-        public UIImage Box(Transform parent, string name, Vector2 at, Vector2 size, Color color, float roundness, bool shadow)
-        {
-            var go = Node(parent, name, at);
-            if (shadow)
-            {
-                // A child drawn first, so it moves and scales with its box.
-                var s = Node(go.transform, "Shadow", new Vector2(6, -9)).AddComponent<UIImage>();
-                s.size = size;
-                s.roundness = roundness;
-                s.color = new Color(0, 0, 0, 0.35f);
-                Sort(s);
-            }
-            var image = go.AddComponent<UIImage>();
-            image.size = size;
-            image.color = color;
-            image.roundness = roundness;
-            Sort(image);
-            return image;
-        }
-
-        public UIImage Fill(Transform parent, string name, Vector2 size, Color color)
-        {
-            var image = Node(parent, name, Vector2.Zero).AddComponent<UIImage>();
-            image.size = size;
-            image.color = color;
-            image.roundness = 1f;
-            image.fillMethod = FillMethod.Horizontal;
-            Sort(image);
-            return image;
-        }
-
-        public UILabel Text(Transform parent, string name, Vector2 at, string text, float size, Color color,
-            TextAlign align = TextAlign.Center)
-        {
-            var label = Node(parent, name, at).AddComponent<UILabel>();
-            label.text = text;
-            label.fontSize = size;
-            label.color = color;
-            label.alignment = align;
-            label.shadow = C(p => p.shadow);
-            Sort(label);
-            return label;
-        }
-
-        public HudIcon Icon(Transform parent, string name, Vector2 at, IconKind kind, float size, Color color, Color? detail = null)
-        {
-            var icon = Node(parent, name, at).AddComponent<HudIcon>();
-            icon.kind = kind;
-            icon.size = size;
-            icon.color = color;
-            if (detail is { } d) icon.detail = d;
-            Sort(icon);
-            return icon;
-        }
-
-        public UIButton Button(Transform parent, string name, Vector2 at, Vector2 size, Color color, Action onClick)
-        {
-            bool drawn = color.a > 0f;
-            var image = Box(parent, name, at, size, color, drawn ? 0.45f : 0f, shadow: drawn);
-            var button = image.gameObject.AddComponent<UIButton>();
-            button.size = size;
-            button.target = image;
-            button.onClick += onClick;
-            return button;
-        }
-
-        /// <summary>A full-screen dimmed panel that takes every press, so nothing under it can be pressed.</summary>
-        public GameObject Overlay(Transform parent, string name, float dimAlpha = -1f)
-        {
-            var go = Node(parent, name, Vector2.Zero);
-            var dim = go.AddComponent<UIImage>();
-            dim.size = new Vector2(6000, 6000);
-            var colour = C(p => p.dim);
-            dim.color = dimAlpha >= 0f ? colour.WithAlpha(dimAlpha) : colour;
-            Sort(dim);
-            var fade = go.AddComponent<TweenAlpha>();
-            fade.image = dim;
-            fade.from = 0f;
-            fade.to = dim.color.a;
-            fade.duration = 0.15f;
-            // Shown while the game is paused, so on real time.
-            fade.ignoreTimeScale = true;
-            fade.playOnEnable = true;
-            var blocker = go.AddComponent<UIButton>();
-            blocker.size = dim.size;
-            blocker.target = dim;
-            blocker.interactable = false;
-            return go;
-        }
-
-        public void Card(Transform parent, Vector2 size)
-        {
-            var card = Box(parent, "Card", Vector2.Zero, size, C(p => p.panel), 0.12f, shadow: true);
-            var edge = Node(card.transform, "Edge", Vector2.Zero).AddComponent<UIImage>();
-            edge.size = size - new Vector2(16, 16);
-            edge.roundness = 0.12f;
-            edge.color = C(p => p.panelEdge).WithAlpha(0.35f);
-            Sort(edge);
-            var pop = card.gameObject.AddComponent<TweenScale>();
-            pop.from = new Vector3(0.85f, 0.85f, 1f);
-            pop.to = Vector3.One;
-            pop.duration = 0.22f;
-            pop.ease = Ease.OutBack;
-            pop.ignoreTimeScale = true;
-            pop.playOnEnable = true;
-        }
-
-        private void Sort(Renderer r)
-        {
-            r.sortingLayer = layer;
-            r.sortingOrder = NextOrder();
-        }
-    }
 }

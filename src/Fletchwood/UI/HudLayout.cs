@@ -19,6 +19,10 @@ public sealed partial class HudLayout
     public Fireworks fireworks = new();
     public Items items = new();
 
+    /// <summary>The interface's words, read beside the layout from the language files.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public TextTable texts = new(TextTable.DefaultCode, new Dictionary<string, string>());
+
     /// <summary>Top-left corner of the visible interface to the pause button's centre.</summary>
     public float[] pauseButton = [90, -70];
     /// <summary>Top-right corner of the visible interface to the gold and diamond counters.</summary>
@@ -123,6 +127,7 @@ public sealed partial class HudLayout
         var data = content.Load<HudLayout>(File);
         var fault = data.FirstFault();
         if (fault != null) throw new InvalidDataException($"The HUD data {content.PathOf(File)} is invalid: {fault}");
+        data.texts = TextTable.Load(content);
         return data;
     }
 
