@@ -97,6 +97,25 @@ public sealed class GameController : Component
 
     public void SetParameterCoThuong(int a) => coThuong = a;
 
+    /// <summary>The skin that a player's fifth watched advertisement unlocks.</summary>
+    public const int AdsSkin = 5;
+    public const int AdsForSkin = 5;
+
+    /// <summary>
+    /// Counts one completed rewarded video, for the day and for all time; the fifth of all time
+    /// unlocks the advertisement skin. True when this one did.
+    /// </summary>
+    public bool CountWatchedAd()
+    {
+        PlayerPrefs.SetInt(GamePlayVariable.countWatchAds, PlayerPrefs.GetInt(GamePlayVariable.countWatchAds) + 1);
+        int watched = PlayerPrefs.GetInt(GamePlayVariable.amountWatchAds) + 1;
+        PlayerPrefs.SetInt(GamePlayVariable.amountWatchAds, watched);
+        if (watched != AdsForSkin) return false;
+        skinUnLock.Add(AdsSkin);
+        PlayerPrefs.SetIntArray(GamePlayVariable.skinUnlocked, skinUnLock);
+        return true;
+    }
+
     /// <summary>The skin index of the boss that <paramref name="lv"/> fights, in variant <see cref="bossIndex"/>.</summary>
     public int GetSkinBoss(int lv) => blackLists[lv - startLv];
 

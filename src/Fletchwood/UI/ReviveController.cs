@@ -17,8 +17,6 @@ public sealed class ReviveController : Component
 {
     /// <summary>From this second on the player may decline instead of waiting.</summary>
     public const float DeclineShownAfter = 3f;
-    public const int AdsSkin = 5;
-    public const int AdsForSkin = 5;
 
     public static ReviveController? instance => SingletonSlot<ReviveController>.Current;
 
@@ -99,17 +97,8 @@ public sealed class ReviveController : Component
     {
         yield return ContinueDelay;
         continueCor = null;
-        var prefs = world.Prefs;
-        prefs.SetInt(GamePlayVariable.countWatchAds, prefs.GetInt(GamePlayVariable.countWatchAds) + 1);
-        int watched = prefs.GetInt(GamePlayVariable.amountWatchAds) + 1;
-        prefs.SetInt(GamePlayVariable.amountWatchAds, watched);
         var manager = Manager.instance;
-        if (watched == AdsForSkin && GameController.instance is { } gc)
-        {
-            gc.skinUnLock.Add(AdsSkin);
-            prefs.SetIntArray(GamePlayVariable.skinUnlocked, gc.skinUnLock);
-            if (manager != null) manager.isSkinAdsUnlockedThisMatch = true;
-        }
+        if (GameController.instance?.CountWatchedAd() == true && manager != null) manager.isSkinAdsUnlockedThisMatch = true;
         manager?.SpawnStickManPlayer(true);
         revivePanel?.SetActive(false);
     }

@@ -176,18 +176,6 @@ public sealed partial class UIManager : Component
     /// <summary>The hero has fallen for good; the lose screen takes over from here once it exists.</summary>
     public void OnLoseGame() => AddOne(GamePlayVariable.playGameNTime);
 
-    // The notice panel and the rating prompt come with the settings and services screens; until
-    // then these announcements show nothing and change nothing.
-
-    /// <summary>Announces the item gift of a win: face 1 pierce, 2 heal, 3 shield.</summary>
-    public void OnShowItemBonus(int face) { }
-
-    /// <summary>Announces the skin unlocked by the fifth watched advertisement.</summary>
-    public void OnShowCharWatchAdsBonus() { }
-
-    /// <summary>Asks the player to rate the game.</summary>
-    public void OnShowRatePrompt() { }
-
     private void AddOne(string key) => world.Prefs.SetInt(key, world.Prefs.GetInt(key) + 1);
 
     // ---- Labels ----
@@ -201,9 +189,6 @@ public sealed partial class UIManager : Component
     {
         if (diamondTxtMainPanel != null) diamondTxtMainPanel.text = diamond.ToString();
     }
-
-    /// <summary>The menu's level line arrives with the full main menu.</summary>
-    public void SetLevelTxtMainPanel() { }
 
     public void SetBestScoreTxtMainPanel()
     {

@@ -152,8 +152,8 @@ public class ReviveTests
         Assert.True(hero.isShield);
         Assert.Equal(2, rig.Pref(GamePlayVariable.countWatchAds));
         Assert.Equal(watchedBefore + 1, rig.Pref(GamePlayVariable.amountWatchAds));
-        Assert.Equal(unlocksSkin, rig.gc.skinUnLock.Contains(ReviveController.AdsSkin));
-        Assert.Equal(unlocksSkin, rig.world.Prefs.GetIntArray(GamePlayVariable.skinUnlocked).Contains(ReviveController.AdsSkin));
+        Assert.Equal(unlocksSkin, rig.gc.skinUnLock.Contains(GameController.AdsSkin));
+        Assert.Equal(unlocksSkin, rig.world.Prefs.GetIntArray(GamePlayVariable.skinUnlocked).Contains(GameController.AdsSkin));
         Assert.Equal(unlocksSkin, rig.manager.isSkinAdsUnlockedThisMatch);
         Assert.False(rig.ui.revivePanel.activeSelf);
 
