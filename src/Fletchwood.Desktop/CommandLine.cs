@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Fletchwood.Core;
 using Fletchwood.Match;
+using Fletchwood.UI;
 
 namespace Fletchwood.Desktop;
 
@@ -25,6 +26,8 @@ public sealed record DesktopOptions
     public (int From, int To)? Levels { get; init; }
     /// <summary>Start a match at this level instead of opening the menu.</summary>
     public int? Level { get; init; }
+    /// <summary>Open this screen on an example player's state, in a store of its own.</summary>
+    public string? Screen { get; init; }
     /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
     public float? Autoplay { get; init; }
 }
@@ -69,6 +72,8 @@ public static class CommandLine
             (o, v) => o with { Level = LevelNumber("--level", v) }),
         Flag.With("--levels", "FROM-TO", $"print the difficulty of levels FROM to TO (1 to {GameController.MaxLevel}) as CSV and exit",
             (o, v) => o with { Levels = ParseRange("--levels", v) }),
+        Flag.With("--screen", "NAME", $"open one screen on an example player ({string.Join(", ", ScreenPreview.Names)}); the profile is not touched",
+            (o, v) => o with { Screen = ScreenName(v) }),
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
@@ -108,6 +113,7 @@ public static class CommandLine
 
     private static DesktopOptions Validate(DesktopOptions o)
     {
+        if (o.Screen is not null && o.Level is not null) throw new CommandLineException("--screen and --level each choose what to show; give one of them");
         if (o.ScreenshotPath is not null)
         {
             if (o.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
@@ -164,6 +170,11 @@ public static class CommandLine
         }
         throw new CommandLineException($"{flag} expects FROM-TO with 1 <= FROM <= TO <= {GameController.MaxLevel}, such as 1-150, got '{v}'");
     }
+
+    private static string ScreenName(string v) =>
+        ScreenPreview.Names.Contains(v)
+            ? v
+            : throw new CommandLineException($"--screen expects one of {string.Join(", ", ScreenPreview.Names)}, got '{v}'");
 
     private static bool IsDigits(string v) => v.Length > 0 && v.All(char.IsAsciiDigit);
 

@@ -21,6 +21,11 @@ public static class GameSession
             log.Info($"Practice match at level {level}: progress is not saved; the profile in {folders.Data} stays as it was.");
             prefs = PracticeStore.Copy(folders.Data, log);
         }
+        else if (options.Screen is { } screen)
+        {
+            log.Info($"Showing the {screen} screen on an example player; the profile in {folders.Data} is not touched.");
+            prefs = new MemoryPreferences();
+        }
         else prefs = new SqlitePreferences(folders.Data, log);
         var world = new World(new WorldOptions
         {
@@ -39,7 +44,7 @@ public static class GameSession
             world.Services.Set<IAudioDevice>(audio);
             SettingsLoader.Install(world, folders, settings);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
-            GameBoot.Install(world, new BootOptions { StartLevel = options.Level });
+            GameBoot.Install(world, new BootOptions { StartLevel = options.Level, Screen = options.Screen });
             return world;
         }
         catch

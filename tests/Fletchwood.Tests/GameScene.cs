@@ -107,6 +107,28 @@ public sealed class GameScene : IDisposable
         RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the match to start");
     }
 
+    /// <summary>Waits until a control has grown in completely, as a person would, then clicks it.</summary>
+    public void ClickWhenShown(GameObject panel, string name, float maxSeconds = 8f)
+    {
+        var button = Button(panel, name);
+        RunUntil(() => button.isActiveAndEnabled && button.transform.lossyScale.X >= 0.999f, maxSeconds, $"'{name}' to show");
+        Click(button);
+    }
+
+    /// <summary>The win screen's continue control, once the won gold is credited and it has appeared.</summary>
+    public void ContinueAfterWin()
+    {
+        ClickWhenShown(ui.endWinPanel!, "ContinueWinGame");
+        RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the next match to start");
+    }
+
+    /// <summary>The lose screen's replay control.</summary>
+    public void ReplayAfterLoss()
+    {
+        ClickWhenShown(ui.endLosePanel!, "ContinueLoseGame");
+        RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the level to start again");
+    }
+
     public void Key(Key key)
     {
         world.Input.FeedKey(key, true);

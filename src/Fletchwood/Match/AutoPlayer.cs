@@ -112,6 +112,12 @@ public sealed class AutoPlayer
             else ClickWhenNoticed(Button(revive, "NoThanks"));
             return;
         }
+        if (ui != null && EndScreen(ui) is { } end)
+        {
+            ActOnEndScreen(end.panel, end.ad, end.next);
+            return;
+        }
+        endScreenSeen = null;
         if (ui?.mainPanel is { activeInHierarchy: true } menu)
         {
             ClickWhenNoticed(Button(menu, "PlayButton"));
@@ -131,6 +137,43 @@ public sealed class AutoPlayer
         situation = null;
         Hover();
     }
+
+    // ---- End screens ----
+
+    /// <summary>How often the player takes an end screen's advertisement for extra gold.</summary>
+    public float endScreenAdChance = 0.3f;
+    private GameObject? endScreenSeen;
+    private bool wantsEndScreenAd;
+
+    private static (GameObject panel, UIButton? ad, UIButton? next)? EndScreen(UIManager ui)
+    {
+        if (ui.endWinPanel is { activeInHierarchy: true } win)
+            return (win, Button(win, "WatchAds"), Button(win, "ContinueWinGame"));
+        if (ui.endLosePanel is { activeInHierarchy: true } lose)
+            return (lose, Button(lose, "WatchAds"), Button(lose, "ContinueLoseGame"));
+        return null;
+    }
+
+    /// <summary>Continue after a win, replay after a loss; now and then the advertisement first.</summary>
+    private void ActOnEndScreen(GameObject panel, UIButton? ad, UIButton? next)
+    {
+        if (!ReferenceEquals(endScreenSeen, panel))
+        {
+            endScreenSeen = panel;
+            wantsEndScreenAd = rand.Range(0f, 1f) < endScreenAdChance;
+        }
+        // Controls that are still growing in are not there yet for a person either.
+        if (wantsEndScreenAd && Shown(ad) && ad!.interactable)
+        {
+            ClickWhenNoticed(ad);
+            return;
+        }
+        if (Shown(next)) ClickWhenNoticed(next);
+        else Hover();
+    }
+
+    private static bool Shown(UIButton? button) =>
+        button is { isActiveAndEnabled: true } && button.transform.lossyScale.X >= 0.999f;
 
     // ---- Results ----
 

@@ -164,7 +164,6 @@ public partial class Manager
         if (GlobalVariable.IsFullScreenAdDue(gc.countPlay)) BridgeController.instance?.ShowIntersitialAd(null);
     }
 
-    /// <summary>Hands the arena to the match flow, which shows the result and starts the next match.</summary>
     private void EndOfMatch()
     {
         // The revive of this match unlocked the advertisement skin: announce it now, once.
@@ -173,7 +172,6 @@ public partial class Manager
             isSkinAdsUnlockedThisMatch = false;
             UIManager.instance?.OnShowCharWatchAdsBonus();
         }
-        MatchFlow.instance?.OnMatchEnd();
     }
 
     private void ClearAimHintsAndBossBanner(UIManager? ui)

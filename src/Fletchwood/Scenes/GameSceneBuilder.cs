@@ -20,9 +20,11 @@ namespace Fletchwood.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme, int? startLevel = null)
+    public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme, int? startLevel = null, string? screen = null)
     {
         var arena = ArenaData.Load(content);
+        // Before the game state, which reads the example player when the scene starts.
+        if (screen != null) new GameObject("ScreenPreview").AddComponent<ScreenPreview>().screen = screen;
         var gc = new GameObject("GameController").AddComponent<GameController>();
         gc.skins = SkinCatalog.Load(content.PathOf("skins.json"));
         gc.gravity = arena.gravity;
@@ -54,7 +56,7 @@ public static class GameSceneBuilder
 
         var hud = HudLayout.Load(content);
         var canvas = new GameObject("Canvas");
-        var ui = HudBuilder.Build(canvas.transform, hud);
+        var ui = HudBuilder.Build(canvas.transform, hud, factory.skeleton);
         if (ui.mainPanel != null) SceneArt.Logo(ui.mainPanel.transform, theme, new Vector2(0, 250), 1f);
         var barrier = BarrierController.Build();
         barrier.Apply(arena);
@@ -71,7 +73,6 @@ public static class GameSceneBuilder
         manager.audioGold = director.AddComponent<AudioSource>();
         manager.fighterFactory = factory;
         MatchTemplates.Install(manager, factory, content, hud);
-        new GameObject("MatchFlow").AddComponent<MatchFlow>();
         if (startLevel is int level) new GameObject("DirectStart").AddComponent<DirectStart>().level = level;
         yield return 1f;
     }

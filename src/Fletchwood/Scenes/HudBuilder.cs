@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletchwood.Archery;
+using Fletchwood.Platform.Animation;
 using Fletchwood.Fighters;
 using Fletchwood.Platform.Audio;
 using Fletchwood.Platform.Core;
@@ -22,9 +23,11 @@ public static class HudBuilder
     public const int HudLayer = 0;
     public const int MenuLayer = 2;
     public const int OverlayLayer = 3;
+    /// <summary>Above every panel: the balances that rewards fly into, and the win fireworks.</summary>
+    public const int TopLayer = 4;
     private const int FloatingTextOrder = 40;
 
-    public static UIManager Build(Transform canvas, HudLayout layout)
+    public static UIManager Build(Transform canvas, HudLayout layout, SkeletonData? figure = null)
     {
         var ui = canvas.gameObject.GetComponent<UIManager>() ?? canvas.gameObject.AddComponent<UIManager>();
         var kit = new UiKit(layout);
@@ -34,9 +37,7 @@ public static class HudBuilder
         kit.layer = HudLayer;
         ui.poolUI = new GameObject("PoolUI", canvas).transform;
         BuildGameplay(kit, canvas, ui);
-        BuildBalances(kit, canvas, ui);
         BuildAim(kit, canvas, ui);
-        BuildFireworks(kit, canvas, ui);
 
         kit.layer = MenuLayer;
         BuildMainMenu(kit, canvas, ui);
@@ -46,12 +47,18 @@ public static class HudBuilder
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var stay = BuildQuitQuestion(kit, canvas, ui);
+        var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+
+        kit.layer = TopLayer;
+        BuildBalances(kit, canvas, ui);
+        BuildFireworks(kit, canvas, ui);
 
         var keys = canvas.gameObject.AddComponent<HudKeyboard>();
         keys.pauseButton = kit.pauseButton;
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
+        keys.backButtons = backs;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!];
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);

@@ -149,6 +149,34 @@ public static class HudArt
         }
     }
 
+    /// <summary>A target with an arrow in its centre: the headshot.</summary>
+    public static void Target(ICanvas c, Vector2 o, float r, Color color, Color back)
+    {
+        c.Circle(o, r * 0.92f, color);
+        c.Circle(o, r * 0.7f, back);
+        c.Circle(o, r * 0.48f, color);
+        c.Circle(o, r * 0.24f, back);
+        Arrow(c, o + new Vector2(r * 0.95f, r * 0.75f), o, r * 0.11f, Color.white);
+    }
+
+    /// <summary>A round arrow turning back on itself.</summary>
+    public static void Replay(ICanvas c, Vector2 o, float r, Color color)
+    {
+        const int Segments = 14;
+        float inner = r * 0.55f, outer = r * 0.8f, start = 0.9f, end = 5.6f;
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = start + (end - start) * i / Segments, b = start + (end - start) * (i + 1) / Segments;
+            var p = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (inner + outer) * 0.5f;
+            var q = o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * (inner + outer) * 0.5f;
+            c.Line(p, q, outer - inner, color);
+        }
+        var tip = o + new Vector2(MathF.Cos(start), MathF.Sin(start)) * (inner + outer) * 0.5f;
+        var along = new Vector2(MathF.Sin(start), -MathF.Cos(start));
+        var across = new Vector2(MathF.Cos(start), MathF.Sin(start)) * r * 0.42f;
+        c.Triangle(tip + along * r * 0.45f, tip + across, tip - across, color);
+    }
+
     /// <summary>A shaft with a head at <paramref name="tip"/> and fletching at <paramref name="nock"/>.</summary>
     private static void Arrow(ICanvas c, Vector2 nock, Vector2 tip, float thickness, Color color)
     {
@@ -163,7 +191,7 @@ public static class HudArt
     }
 }
 
-public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain }
+public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain, Target, Replay }
 
 /// <summary>One drawn icon of the interface; <see cref="size"/> is its height in reference pixels.</summary>
 public sealed class HudIcon : Renderer
@@ -198,6 +226,8 @@ public sealed class HudIcon : Renderer
             case IconKind.HealItem: HudArt.HealItem(canvas, o, r, color); break;
             case IconKind.PierceItem: HudArt.PierceItem(canvas, o, r, color, detail); break;
             case IconKind.ArrowRain: HudArt.ArrowRain(canvas, o, r, color); break;
+            case IconKind.Target: HudArt.Target(canvas, o, r, color, detail); break;
+            case IconKind.Replay: HudArt.Replay(canvas, o, r, color); break;
         }
     }
 }

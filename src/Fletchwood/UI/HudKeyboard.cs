@@ -12,6 +12,8 @@ public sealed class HudKeyboard : Component
     /// <summary>On the menu Esc asks whether to quit, and a second Esc takes the question back.</summary>
     public UIButton? quitButton;
     public UIButton? stayButton;
+    /// <summary>The end screens' back controls: Esc leaves a finished match for the menu once they show.</summary>
+    public UIButton[] backButtons = [];
     /// <summary>Overlays that cover the pause button for the mouse, and so for the keys too.</summary>
     public GameObject[] covers = [];
 
@@ -23,6 +25,9 @@ public sealed class HudKeyboard : Component
         // Press() does nothing for a hidden button, so only the one on screen answers.
         if (escape && (stayButton?.Press() == true || quitButton?.Press() == true)) return;
         if (resumeButton?.Press() == true) return;
+        if (escape)
+            foreach (var back in backButtons)
+                if (back.Press()) return;
         foreach (var cover in covers)
             if (cover.activeInHierarchy) return;
         pauseButton?.Press();

@@ -87,7 +87,6 @@ public sealed partial class UIManager : Component
     /// <summary>A campaign match from the menu: the HUD replaces the menu and the director starts the level.</summary>
     public void OnStartGame()
     {
-        MatchFlow.instance?.Cancel();
         scoreTxtIngame?.gameObject.SetActive(true);
         mainPanel?.SetActive(false);
         gameplayPanel?.SetActive(true);
@@ -96,7 +95,12 @@ public sealed partial class UIManager : Component
         if (Game.sound == 1 && SoundAndAudioManager.instance is { audioSourceBG: { } music } sound) sound.TurnOnSound(music);
 
         Manager.instance?.OnStartGame();
+        SetUpHudForMatch();
+    }
 
+    /// <summary>The HUD of a match the director has just started: level, score, bar and the four items.</summary>
+    private void SetUpHudForMatch()
+    {
         SetLeveltxtInGame();
         SetScoreTxtInGame(world.Prefs.GetInt(GamePlayVariable.curScore));
         progressBarIngame?.transform.Parent?.gameObject.SetActive(true);
@@ -145,8 +149,6 @@ public sealed partial class UIManager : Component
 
     public void PressedPause2Home()
     {
-        // On the menu nothing starts by itself.
-        MatchFlow.instance?.Cancel();
         mainPanel?.SetActive(true);
         pausePanel2?.SetActive(false);
         gameplayPanel?.SetActive(false);
@@ -161,20 +163,6 @@ public sealed partial class UIManager : Component
         pausePanel?.SetActive(false);
         pausePanel2?.SetActive(false);
     }
-
-    // ---- End of a match ----
-
-    /// <summary>The level is won; the win screen takes over from here once it exists.</summary>
-    public void OnWinGame()
-    {
-        // Until the win screen counts the results up, the win is credited here as it will be there.
-        if (Manager.instance is { } manager && manager.countGoldBonus != 0) RunEffectGold(manager.countGoldBonus, true);
-        AddOne(GamePlayVariable.countPassLevel);
-        AddOne(GamePlayVariable.playGameNTime);
-    }
-
-    /// <summary>The hero has fallen for good; the lose screen takes over from here once it exists.</summary>
-    public void OnLoseGame() => AddOne(GamePlayVariable.playGameNTime);
 
     private void AddOne(string key) => world.Prefs.SetInt(key, world.Prefs.GetInt(key) + 1);
 

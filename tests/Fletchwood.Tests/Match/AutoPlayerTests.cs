@@ -27,7 +27,8 @@ public class AutoPlayerTests
         var prefs = new RecordingPreferences();
         using var game = new GameScene(seed: 11, prefs: prefs);
         var w = game.world;
-        var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11);
+        // The end screens' advertisements pay gold of their own; their tests are elsewhere.
+        var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11) { endScreenAdChance = 0f };
         var coins = new CoinCounter();
         var screens = new ScreenWatch();
 
@@ -50,7 +51,8 @@ public class AutoPlayerTests
 
             if (gc.stateGame == StateGame.EndGame && last != StateGame.EndGame) pending = true;
             last = gc.stateGame;
-            if (!pending || coins.live > 0) continue;
+            // A win's gold reaches the store when its screen has flown the coins in.
+            if (!pending || coins.live > 0 || UIManager.instance is { endWinPanel.activeInHierarchy: true, backBtnWinGame.activeSelf: false }) continue;
 
             pending = false;
             matches++;

@@ -81,7 +81,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void The_boss_falling_wins_the_level_and_the_next_level_starts_after_the_result()
+    public void The_boss_falling_wins_the_level_and_continue_starts_the_next_one()
     {
         using var a = new LiveArena(1);
         a.Hold();
@@ -96,8 +96,12 @@ public class OutcomeTests
         Assert.Equal((2, StateGame.EndGame), (a.gc.level, a.gc.stateGame));
         Assert.Empty(a.manager.characterTF!.Children);
 
-        a.Seconds(2f);
-        Assert.Equal(StateGame.RunningGame, a.gc.stateGame);
+        // Nothing starts by itself: the win screen stays until the player goes on.
+        a.Seconds(10f);
+        Assert.Equal(StateGame.EndGame, a.gc.stateGame);
+        Assert.True(a.ui.endWinPanel!.activeSelf);
+
+        a.game.ContinueAfterWin();
         Assert.False(a.manager.isEndGame);
         Assert.Single(a.Living<PlayerController>());
         Assert.Single(a.Living<CreepController>());
@@ -185,8 +189,8 @@ public class OutcomeTests
     [Theory]
     // Long matches: every fourth finished match, won or lost.
     [InlineData(40f, new[] { 4, 8 })]
-    // Short matches with the result shown 2 s between them: the fourth ends 26 s after the
-    // advertising client started and is dropped by the 30 s gate; the eighth, 54 s in, gets through.
+    // Short matches with their result screens between them: the fourth ends less than 30 s after
+    // the advertising client started and is dropped by the 30 s gate; the eighth gets through.
     [InlineData(5f, new[] { 8 })]
     public void Every_fourth_finished_match_asks_for_a_full_screen_advertisement(float secondsPerMatch, int[] shownAfter)
     {
@@ -198,9 +202,16 @@ public class OutcomeTests
             a.Hold();
             a.Seconds(secondsPerMatch);
             int before = a.ads.InterstitialShows;
-            if (match % 2 == 1) a.manager.OnWinGame();
-            else a.manager.OnLoseGame();
+            bool won = match % 2 == 1;
+            if (won) a.manager.OnWinGame();
+            else
+            {
+                a.ui.OnLoseGame();
+                a.manager.OnLoseGame();
+            }
             if (a.ads.InterstitialShows > before) shown.Add(match);
+            if (won) a.game.ContinueAfterWin();
+            else a.game.ReplayAfterLoss();
         }
         Assert.Equal(shownAfter, shown);
     }
@@ -221,6 +232,7 @@ public class OutcomeTests
             a.Hold();
             a.manager.OnWinGame();
             windows.Add((gc.startLv, gc.endLv, gc.indexBlackList));
+            a.game.ContinueAfterWin();
         }
         Assert.Equal([(1, 3, 1), (1, 3, 1), (4, 6, 2), (4, 6, 2), (4, 6, 2), (7, 9, 3)], windows);
         Assert.Equal((7, 9, 3), (Pref(a, GamePlayVariable.startLv), Pref(a, GamePlayVariable.endLv), Pref(a, GamePlayVariable.indexBlackList)));

@@ -34,8 +34,8 @@ public class ScriptedMatchTests
         Assert.True(bossFell, $"the boss never fell; {shooter.shots} shots");
         Assert.Equal(2, prefs.GetInt(GamePlayVariable.level));
 
-        // The result stays up and the next match starts; the hero no longer shoots while the coins settle.
-        for (int i = 0; i < 60 * 10 && (coins.live > 0 || i < 60); i++)
+        // The win screen counts the result up and flies the won gold in while the kill coins settle.
+        for (int i = 0; i < 60 * 10 && (coins.live > 0 || i < 60 || UIManager.instance?.backBtnWinGame?.activeSelf != true); i++)
         {
             w.Input.FeedPointer(Vector2.Zero, false);
             w.Frame(Frame);

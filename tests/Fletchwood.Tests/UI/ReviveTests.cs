@@ -79,8 +79,10 @@ public class ReviveTests
         }
 
         AssertLostOnce(rig);
-        // The next match starts after the result, with a fresh hero and no second loss.
+        // The lose screen stays; replaying starts the level again with a fresh hero and no second loss.
         rig.Run(3f);
+        Assert.True(rig.ui.endLosePanel!.activeSelf);
+        rig.game.ReplayAfterLoss();
         Assert.Equal(1, Losses(rig));
         Assert.Equal(StateGame.RunningGame, rig.gc.stateGame);
         Assert.False(Assert.Single(Heroes(rig)).isShield);

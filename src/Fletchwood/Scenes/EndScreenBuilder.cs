@@ -1,0 +1,195 @@
+using System.Numerics;
+using Fletchwood.Platform.Animation;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Rendering;
+using Fletchwood.Platform.UI;
+using Fletchwood.Services;
+using Fletchwood.UI;
+
+namespace Fletchwood.Scenes;
+
+/// <summary>
+/// Lays out the win and lose screens: a ribbon with the result, the player's character on its
+/// platform at the left, a board with the level, the score and the counted results, and the ways
+/// on along the bottom. Both pop in with an appearance animation whose event starts the counting.
+/// </summary>
+public static class EndScreenBuilder
+{
+    public const string AppearClip = "appear";
+
+    private static readonly Vector2 WinBoardAt = new(250, -45), LoseBoardAt = new(250, 10);
+    private static readonly Vector2 WinBoardSize = new(860, 710), LoseBoardSize = new(860, 600);
+    private const float ButtonsY = -462;
+    private const float ButtonHeight = 100;
+
+    /// <returns>The two back controls, which Esc presses.</returns>
+    public static UIButton[] Build(UiKit k, Transform canvas, UIManager ui, SkeletonData? figure)
+    {
+        var win = BuildWin(k, canvas, ui, figure);
+        var lose = BuildLose(k, canvas, ui, figure);
+        return [win, lose];
+    }
+
+    private static UIButton BuildWin(UiKit k, Transform canvas, UIManager ui, SkeletonData? figure)
+    {
+        var e = k.layout.endScreens;
+        var panel = k.Overlay(canvas, "EndWinPanel", e.dim);
+        ui.endWinPanel = panel;
+        Ribbon(k, panel.transform, k.T("victory"), HudLayout.C(e.winRibbon));
+        ui.animWinGame = Figure(k, panel.transform, figure);
+
+        var board = Board(k, panel.transform, WinBoardAt, WinBoardSize);
+        ui.levelTxtEndWinGameModeCampain = k.Text(board, "LevelTxt", new Vector2(0, 295), "", 44, k.C(p => p.mutedText));
+        ui.scoreTxtEndWinGameModeCampain = k.Text(board, "ScoreTxt", new Vector2(0, 205), "0", 100, k.C(p => p.text));
+        ui.killTxtWinPanel = Row(k, board, "Kill", 55, IconKind.Skull, k.T("kills"));
+        ui.headshotTxtWinPanel = Row(k, board, "Headshot", -75, IconKind.Target, k.T("headshots"));
+
+        // The gold row sits where the coins set off from.
+        var gold = k.Node(panel.transform, "GoldWinGame", new Vector2(UIManager.CoinStart.X, UIManager.CoinStart.Y));
+        k.Box(gold.transform, "Pill", Vector2.Zero, new Vector2(500, 76), k.C(p => p.barBack), 1f, shadow: false);
+        k.Icon(gold.transform, "Coin", new Vector2(-175, 0), IconKind.Coin, 70, Color.white);
+        k.Text(gold.transform, "Word", new Vector2(-120, 0), k.T("goldWon"), 44, k.C(p => p.mutedText), TextAlign.Left);
+        ui.goldTxtWinPanel = k.Text(gold.transform, "GoldTxt", new Vector2(210, 0), "", 64, k.C(p => p.gold), TextAlign.Right);
+        ui.goldWinGame = gold;
+
+        var coins = new CoinJump[Math.Max(0, e.coins)];
+        var flight = k.Node(panel.transform, "CoinJumps", Vector2.Zero);
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coin = k.Icon(flight.transform, "Coin" + (i + 1), new Vector2(UIManager.CoinStart.X, UIManager.CoinStart.Y), IconKind.Coin, e.coinSize, Color.white);
+            coins[i] = coin.gameObject.AddComponent<CoinJump>();
+            coin.gameObject.SetActive(false);
+        }
+        ui.coinJumps = coins;
+
+        var back = BackButton(k, panel.transform, ui.PressedBackWinGame);
+        ui.backBtnWinGame = back.gameObject;
+        ui.watchAdsWinGame = AdControl(k, panel.transform, ui.PressedWatchAdsWinGame).gameObject;
+        var next = k.Button(panel.transform, "ContinueWinGame", new Vector2(590, ButtonsY), new Vector2(330, ButtonHeight), k.C(p => p.accept),
+            ui.PressedContinueWinGame);
+        k.Icon(next.transform, "Glyph", new Vector2(-115, 0), IconKind.Play, 44, Color.white);
+        k.Text(next.transform, "Label", new Vector2(25, 0), k.T("continueTxt"), 46, Color.white);
+        ui.continueWinGame = next.gameObject;
+
+        Appearance(k, panel, EventAnimation.WinGameEvent);
+        panel.SetActive(false);
+        return back;
+    }
+
+    private static UIButton BuildLose(UiKit k, Transform canvas, UIManager ui, SkeletonData? figure)
+    {
+        var e = k.layout.endScreens;
+        var panel = k.Overlay(canvas, "EndLosePanel", e.dim);
+        ui.endLosePanel = panel;
+        Ribbon(k, panel.transform, k.T("defeat"), HudLayout.C(e.loseRibbon));
+        ui.animLoseGame = Figure(k, panel.transform, figure);
+
+        var board = Board(k, panel.transform, LoseBoardAt, LoseBoardSize);
+        ui.levelTxtLoseGame = k.Text(board, "LevelTxt", new Vector2(0, 240), "", 44, k.C(p => p.mutedText));
+        ui.scoreTxtLoseGame = k.Text(board, "ScoreTxt", new Vector2(0, 150), "0", 100, k.C(p => p.text));
+        ui.killTxtLosePanel = Row(k, board, "Kill", 20, IconKind.Skull, k.T("kills"));
+        ui.headshotTxtLosePanel = Row(k, board, "Headshot", -110, IconKind.Target, k.T("headshots"));
+
+        var back = BackButton(k, panel.transform, ui.PressedBackLoseGame);
+        ui.watchAdsLoseGame = AdControl(k, panel.transform, ui.PressedWatchAdsLoseGame).gameObject;
+        var replay = k.Button(panel.transform, "ContinueLoseGame", new Vector2(590, ButtonsY), new Vector2(330, ButtonHeight), k.C(p => p.accept),
+            ui.PressedContinueLoseGame);
+        k.Icon(replay.transform, "Glyph", new Vector2(-115, 0), IconKind.Replay, 50, Color.white);
+        k.Text(replay.transform, "Label", new Vector2(25, 0), k.T("replay"), 46, Color.white);
+
+        Appearance(k, panel, EventAnimation.LoseGameEvent);
+        panel.SetActive(false);
+        return back;
+    }
+
+    private static void Ribbon(UiKit k, Transform panel, string title, Color colour)
+    {
+        var ribbon = k.Node(panel, "Title", new Vector2(0, 415));
+        k.Box(ribbon.transform, "Tail", new Vector2(0, -8), new Vector2(900, 96), colour.WithAlpha(0.55f), 0.3f, shadow: false);
+        k.Box(ribbon.transform, "Band", Vector2.Zero, new Vector2(760, 128), colour, 0.35f, shadow: true);
+        k.Text(ribbon.transform, "Txt", Vector2.Zero, title, 92, Color.white);
+    }
+
+    private static Transform Board(UiKit k, Transform panel, Vector2 at, Vector2 size)
+    {
+        var board = k.Node(panel, "Board", at);
+        k.Box(board.transform, "Card", Vector2.Zero, size, k.C(p => p.panel), 0.08f, shadow: true);
+        var edge = k.Box(board.transform, "Edge", Vector2.Zero, size - new Vector2(16, 16), k.C(p => p.panelEdge).WithAlpha(0.35f), 0.08f, shadow: false);
+        edge.gameObject.transform.localPosition = Vector3.Zero;
+        return board.transform;
+    }
+
+    /// <summary>One counted result: an icon and its word at the left, the number at the right.</summary>
+    private static UILabel Row(UiKit k, Transform board, string name, float y, IconKind icon, string word)
+    {
+        var row = k.Node(board, name + "Row", new Vector2(0, y));
+        k.Box(row.transform, "Back", Vector2.Zero, new Vector2(760, 96), k.C(p => p.barBack).WithAlpha(0.45f), 0.5f, shadow: false);
+        k.Icon(row.transform, "Icon", new Vector2(-325, 0), icon, 62, Color.white, k.C(p => p.heart));
+        k.Text(row.transform, "Word", new Vector2(-270, 0), word, 46, k.C(p => p.mutedText), TextAlign.Left);
+        return k.Text(row.transform, name + "Txt", new Vector2(345, 0), "", 60, k.C(p => p.text), TextAlign.Right);
+    }
+
+    private static SkeletonUIController? Figure(UiKit k, Transform panel, SkeletonData? data)
+    {
+        var e = k.layout.endScreens;
+        var at = HudLayout.V(e.figure);
+        k.Box(panel, "Stand", at + new Vector2(0, -14), new Vector2(340, 36), k.C(p => p.panelEdge), 1f, shadow: true);
+        if (data == null) return null;
+        var go = k.Node(panel, "Figure", at);
+        go.transform.localScale = new Vector3(e.figureScale, e.figureScale, 1f);
+        var anim = go.AddComponent<SkeletonAnimation>();
+        anim.space = RenderSpace.Interface;
+        anim.skeletonData = data;
+        anim.loop = true;
+        anim.AnimationName = "idle";
+        k.Sort(anim);
+        var preview = go.AddComponent<SkeletonUIController>();
+        preview.skeletonAnimation = anim;
+        return preview;
+    }
+
+    private static UIButton BackButton(UiKit k, Transform panel, Action onClick)
+    {
+        var back = k.Button(panel, "BackButton", new Vector2(-130, ButtonsY), new Vector2(ButtonHeight, ButtonHeight), k.C(p => p.decline), onClick);
+        k.Icon(back.transform, "Glyph", Vector2.Zero, IconKind.Home, 54, Color.white, k.C(p => p.decline));
+        return back;
+    }
+
+    /// <summary>The advertisement for extra gold: pressable only while a video is ready.</summary>
+    private static UIButton AdControl(UiKit k, Transform panel, Action onClick)
+    {
+        var ad = k.Button(panel, "WatchAds", new Vector2(190, ButtonsY), new Vector2(380, ButtonHeight), k.C(p => p.play), onClick);
+        var icon = k.Node(ad.transform, "Icon", new Vector2(-135, 0));
+        k.Icon(icon.transform, "Video", Vector2.Zero, IconKind.Video, 44, Color.white, k.C(p => p.play));
+        var load = k.Text(ad.transform, "Load", new Vector2(-135, 0), "…", 50, Color.white);
+        k.Icon(ad.transform, "Coin", new Vector2(-45, 0), IconKind.Coin, 50, Color.white);
+        k.Text(ad.transform, "Amount", new Vector2(55, 0), "+" + UIManager.EndScreenAdGold, 48, Color.white);
+        var gate = ad.gameObject.AddComponent<AdButton>();
+        gate.Button = ad;
+        gate.Icon = icon;
+        gate.Load = load.gameObject;
+        return ad;
+    }
+
+    /// <summary>The ribbon drops in and the board pops up; the event at the end starts the counting.</summary>
+    private static void Appearance(UiKit k, GameObject panel, string eventName)
+    {
+        float t = k.layout.endScreens.appearSeconds;
+        var clip = new UIClip(AppearClip)
+            .Scale("Title", 0f, new Vector3(0.2f, 0.2f, 1f))
+            .Scale("Title", t * 0.55f, new Vector3(1.08f, 1.08f, 1f))
+            .Scale("Title", t * 0.8f, Vector3.One)
+            .WithEase("Title", ClipProperty.Scale, Ease.OutQuad)
+            .Scale("Board", 0f, new Vector3(0.7f, 0.7f, 1f))
+            .Scale("Board", t * 0.2f, new Vector3(0.7f, 0.7f, 1f))
+            .Scale("Board", t * 0.8f, Vector3.One)
+            .WithEase("Board", ClipProperty.Scale, Ease.OutBack)
+            .Event(t, eventName);
+        var animator = panel.AddComponent<ClipAnimator>();
+        animator.ignoreTimeScale = false;
+        animator.AddClip(clip);
+        animator.playOnEnable = AppearClip;
+        var receiver = panel.AddComponent<EventAnimation>();
+        receiver.Listen(animator);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Collections;
+using Fletchwood.Core;
+using Fletchwood.Match;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
+
+namespace Fletchwood.UI;
+
+/// <summary>
+/// Opens one screen straight away on an example player's state, the same every time, so a screen
+/// can be looked at (or pictured frame by frame) without playing up to it. The example is written
+/// into the run's store before anything reads it; the desktop gives such a run a store of its own.
+/// </summary>
+public sealed class ScreenPreview : Component
+{
+    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus";
+    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus];
+
+    /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
+    public const float MatchSeconds = 0.5f;
+    public const int ExampleKills = 14, ExampleHeadshots = 5, ExampleScore = 380, ExampleBonus = 350, ExampleDiamonds = 3;
+
+    public string screen = Menu;
+
+    protected override void Awake() => WriteExample(world.Prefs, world.Clock.Now);
+
+    /// <summary>A player a few levels in, with some of everything to show.</summary>
+    public static void WriteExample(IPreferences prefs, DateTime today)
+    {
+        prefs.SetInt(GamePlayVariable.isFirstPlay, 1);
+        prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0]);
+        prefs.SetInt(GamePlayVariable.sound, 1);
+        prefs.SetInt(GamePlayVariable.music, 1);
+        prefs.SetInt(GamePlayVariable.level, 6);
+        prefs.SetInt(GamePlayVariable.bestScore, 1240);
+        prefs.SetInt(GamePlayVariable.curScore, ExampleScore);
+        prefs.SetInt(GamePlayVariable.gold, 4250);
+        prefs.SetInt(GamePlayVariable.diamond, 12);
+        prefs.SetInt(GamePlayVariable.heal, 2);
+        prefs.SetInt(GamePlayVariable.shield, 1);
+        prefs.SetInt(GamePlayVariable.pierce, 3);
+        prefs.SetInt(GamePlayVariable.buffArrow, 1);
+        prefs.SetInt(GamePlayVariable.timeOfGift, 5);
+        prefs.SetFloat(GamePlayVariable.timeGift, 200f);
+        prefs.SetInt(GamePlayVariable.isFirstMission, 1);
+        prefs.SetString(GamePlayVariable.lastOpenDayMission, DateText.ToText(today));
+    }
+
+    protected override void Start() => StartCoroutine(Open());
+
+    private IEnumerator Open()
+    {
+        // Every part of the scene has started and read the example first.
+        yield return null;
+        var ui = UIManager.instance;
+        var manager = Manager.instance;
+        if (ui == null || manager == null) yield break;
+        switch (screen)
+        {
+            case Match:
+                ui.OnStartGame();
+                break;
+            case Win:
+                ui.OnStartGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                manager.countKill = ExampleKills;
+                manager.countHeadshot = ExampleHeadshots;
+                manager.OnWinGame();
+                break;
+            case Lose:
+                ui.OnStartGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                manager.countKill = ExampleKills;
+                manager.countHeadshot = ExampleHeadshots;
+                ui.OnLoseGame();
+                manager.OnLoseGame();
+                break;
+            case GoldBonus:
+                ui.OnStartGoldBonus(ExampleBonus);
+                break;
+            case DiamondBonus:
+                ui.OnStartDiamondBonus(ExampleDiamonds);
+                break;
+        }
+        GameObject.Destroy(gameObject);
+    }
+}

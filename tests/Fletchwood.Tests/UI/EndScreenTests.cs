@@ -1,0 +1,146 @@
+using System.Numerics;
+using Fletchwood.Core;
+using Fletchwood.Fighters;
+using Fletchwood.Platform.Input;
+using Fletchwood.Platform.UI;
+using Fletchwood.Tests.Match;
+using Fletchwood.UI;
+
+namespace Fletchwood.Tests.UI;
+
+public class EndScreenTests
+{
+    /// <summary>A label's values frame by frame, one entry per change, while <paramref name="until"/> is false.</summary>
+    private static List<string> Watch(HudRig rig, UILabel label, Func<bool> until, float maxSeconds = 10f)
+    {
+        var shown = new List<string>();
+        string last = label.text;
+        for (int f = 0; f < maxSeconds * 60 && !until(); f++)
+        {
+            rig.world.Frame(HudRig.Frame);
+            if (label.text == last) continue;
+            last = label.text;
+            shown.Add(last);
+        }
+        return shown;
+    }
+
+    private static void WinNow(HudRig rig)
+    {
+        rig.StartMatch();
+        rig.manager.Pause();
+        rig.manager.OnWinGame();
+    }
+
+    [Fact]
+    public void Winning_level_one_counts_330_gold_in_ten_steps_and_credits_it_only_after_the_coins_have_flown()
+    {
+        using var rig = new HudRig();
+        WinNow(rig);
+        var ui = rig.ui;
+        Assert.Equal("Level 1", ui.levelTxtEndWinGameModeCampain!.text);
+        Assert.Equal((2, 0), (rig.gc.level, rig.gc.gold));
+        Assert.Equal(Vector3.Zero, ui.continueWinGame!.transform.localScale);
+        Assert.False(ui.backBtnWinGame!.activeSelf);
+
+        var shown = Watch(rig, ui.goldTxtWinPanel!, () => ui.coinJumps[^1].JumpProgress > 0f);
+        Assert.Equal("0 33 66 99 132 165 198 231 264 297 330".Split(' '), shown);
+        // Counted, coins on their way, nothing credited yet and no way on.
+        Assert.Equal(0, rig.Pref(GamePlayVariable.gold));
+        Assert.Equal(Vector3.Zero, ui.continueWinGame.transform.localScale);
+
+        rig.game.RunUntil(() => ui.backBtnWinGame.activeSelf, 3f, "the back control");
+        Assert.Equal(330, rig.Pref(GamePlayVariable.gold));
+        foreach (var coin in ui.coinJumps) Assert.Equal(ui.CoinDestination(ui.goldMainPanel), coin.transform.localPosition);
+        rig.Run(0.5f);
+        Assert.Equal(Vector3.One, ui.continueWinGame.transform.localScale);
+        Assert.Equal("330", ui.goldTxtMainPanel!.text);
+    }
+
+    [Theory]
+    [InlineData(25, "0 +2 +4 +6 +8 +10 +12 +14 +16 +18 +25", 10)]
+    [InlineData(7, "0 1 2 3 4 5 6 7", 0)]
+    [InlineData(0, "0", 0)]
+    public void Kills_count_up_with_a_plus_and_a_sound_only_when_many(int kills, string steps, int sounds)
+    {
+        using var rig = new HudRig();
+        var label = rig.ui.killTxtWinPanel!;
+        label.text = "";
+        var coinSound = rig.manager.audioGold!;
+        int before = coinSound.playCount;
+
+        rig.ui.RunKillWinTxt(kills);
+        var shown = new List<string> { label.text };
+        shown.AddRange(Watch(rig, label, () => false, 1f));
+
+        Assert.Equal(steps.Split(' '), shown);
+        Assert.Equal(sounds, coinSound.playCount - before);
+    }
+
+    [Fact]
+    public void Replaying_after_a_loss_plays_the_same_level_from_a_score_of_zero()
+    {
+        using var rig = new HudRig();
+        rig.StartMatch();
+        rig.manager.Pause();
+        rig.ui.RunEffectScoreInGame(40);
+        rig.Run(0.5f);
+        rig.ui.OnLoseGame();
+        rig.manager.OnLoseGame();
+
+        Assert.Equal(("40", "Level 1"), (rig.ui.scoreTxtLoseGame!.text, rig.ui.levelTxtLoseGame!.text));
+        Assert.Equal(0, rig.Pref(GamePlayVariable.curScore));
+        rig.game.ReplayAfterLoss();
+
+        Assert.Equal((1, 0), (rig.gc.level, rig.gc.score));
+        Assert.Equal("0", rig.ui.scoreTxtIngame!.text);
+        Assert.False(rig.ui.endLosePanel!.activeSelf);
+        Assert.True(rig.ui.gameplayPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void The_lose_screens_advertisement_pays_350_gold_once_and_goes()
+    {
+        using var rig = new HudRig();
+        rig.StartMatch();
+        rig.ui.OnLoseGame();
+        rig.manager.OnLoseGame();
+        var ad = rig.ui.watchAdsLoseGame!;
+        // No video loaded: the control waits.
+        rig.Frames(2);
+        Assert.False(ad.GetComponent<UIButton>()!.interactable);
+
+        rig.ads.video.FinishLoad();
+        rig.Click(rig.ui.endLosePanel!, "WatchAds");
+        rig.ads.video.Reward();
+        rig.ads.video.Close();
+        rig.Run(3.5f);
+
+        Assert.Equal(350, rig.Pref(GamePlayVariable.gold));
+        Assert.Equal(1, rig.Pref(GamePlayVariable.amountWatchAds));
+        Assert.False(ad.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Back_or_Esc_on_an_end_screen_returns_to_the_menu(bool escape)
+    {
+        using var rig = new HudRig();
+        WinNow(rig);
+        var ui = rig.ui;
+        rig.game.RunUntil(() => ui.backBtnWinGame!.activeSelf, 6f, "the back control");
+        rig.cam.transform.position = new Vector3(3f, 2f, -10f);
+
+        if (escape) rig.game.Key(Key.Escape);
+        else rig.Click(ui.endWinPanel!, "BackButton");
+
+        Assert.True(ui.mainPanel!.activeSelf);
+        Assert.False(ui.endWinPanel!.activeSelf);
+        Assert.Equal(new Vector3(0f, 0f, -10f), rig.cam.transform.position);
+        // Nothing starts by itself from the menu.
+        rig.Run(5f);
+        Assert.Equal(StateGame.EndGame, rig.gc.stateGame);
+        Assert.Empty(rig.game.Living<PlayerController>());
+    }
+}
