@@ -29,6 +29,8 @@ public static class HudBuilder
 
     public static UIManager Build(Transform canvas, HudLayout layout, SkeletonData? figure = null)
     {
+        // The interface's own sounds play from the canvas.
+        canvas.gameObject.AddComponent<AudioSource>();
         var ui = canvas.gameObject.GetComponent<UIManager>() ?? canvas.gameObject.AddComponent<UIManager>();
         var kit = new UiKit(layout);
         ui.levelWord = layout.texts["level"];

@@ -90,6 +90,8 @@ public sealed class UiKit(HudLayout layout)
         var button = image.gameObject.AddComponent<UIButton>();
         button.size = size;
         button.target = image;
+        // Every control clicks audibly before it acts.
+        button.onClick += () => UIManager.instance?.PressedBtn();
         button.onClick += onClick;
         return button;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Match;
+using Fletchwood.Platform.Audio;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.UI;
@@ -69,6 +70,7 @@ public sealed partial class UIManager : Component
 
     protected override void Start()
     {
+        if (SoundAndAudioManager.instance is { } sound) sound.otherSource = GetComponent<AudioSource>();
         var gc = GameController.instance;
         if (gc == null) return;
         SetGoldTxtMainPanel(gc.gold);
@@ -111,6 +113,9 @@ public sealed partial class UIManager : Component
         if (Archery.RainArrow.instance is { } rain) rain.isActive = false;
         SetBuffArrowTxt(false);
     }
+
+    /// <summary>Any control: the click sound, when effects are on.</summary>
+    public void PressedBtn() => SoundAndAudioManager.SetAudioOther(SoundAndAudioManager.clickButton);
 
     /// <summary>The menu's quit control, and Esc on the menu: asks before the game closes.</summary>
     public void PressedQuitMainPanel() => quitPanel?.SetActive(true);

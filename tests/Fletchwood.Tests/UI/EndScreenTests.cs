@@ -143,4 +143,17 @@ public class EndScreenTests
         Assert.Equal(StateGame.EndGame, rig.gc.stateGame);
         Assert.Empty(rig.game.Living<PlayerController>());
     }
+
+    [Fact]
+    public void Every_control_clicks_audibly_while_effects_are_on()
+    {
+        using var rig = new HudRig();
+        var source = SoundAndAudioManager.instance!.otherSource!;
+        rig.StartMatch();
+        Assert.Equal((1, SoundAndAudioManager.clickButton), (source.playCount, source.lastPlayed));
+
+        rig.gc.music = 0;
+        rig.Click(rig.ui.gameplayPanel!, "PauseButton");
+        Assert.Equal(1, source.playCount);
+    }
 }
