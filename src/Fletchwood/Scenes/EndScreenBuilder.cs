@@ -17,9 +17,8 @@ public static class EndScreenBuilder
 {
     public const string AppearClip = "appear";
 
-    private static readonly Vector2 WinBoardAt = new(250, -45), LoseBoardAt = new(250, 10);
-    private static readonly Vector2 WinBoardSize = new(860, 710), LoseBoardSize = new(860, 600);
-    private const float ButtonsY = -462;
+    private static readonly Vector2 BoardAt = new(250, 60), BoardSize = new(860, 500);
+    private const float ButtonsY = -472;
     private const float ButtonHeight = 100;
 
     /// <returns>The two back controls, which Esc presses.</returns>
@@ -38,18 +37,19 @@ public static class EndScreenBuilder
         Ribbon(k, panel.transform, k.T("victory"), HudLayout.C(e.winRibbon));
         ui.animWinGame = Figure(k, panel.transform, figure);
 
-        var board = Board(k, panel.transform, WinBoardAt, WinBoardSize);
-        ui.levelTxtEndWinGameModeCampain = k.Text(board, "LevelTxt", new Vector2(0, 295), "", 44, k.C(p => p.mutedText));
-        ui.scoreTxtEndWinGameModeCampain = k.Text(board, "ScoreTxt", new Vector2(0, 205), "0", 100, k.C(p => p.text));
-        ui.killTxtWinPanel = Row(k, board, "Kill", 55, IconKind.Skull, k.T("kills"));
-        ui.headshotTxtWinPanel = Row(k, board, "Headshot", -75, IconKind.Target, k.T("headshots"));
+        var board = Board(k, panel.transform);
+        ui.levelTxtEndWinGameModeCampain = LevelLabel(k, board);
+        ui.scoreTxtEndWinGameModeCampain = ScoreLabel(k, board);
+        ui.killTxtWinPanel = Row(k, board, "Kill", KillsY, IconKind.Skull, k.T("kills"));
+        ui.headshotTxtWinPanel = Row(k, board, "Headshot", HeadshotsY, IconKind.Target, k.T("headshots"));
 
         // The gold row sits where the coins set off from.
         var gold = k.Node(panel.transform, "GoldWinGame", new Vector2(UIManager.CoinStart.X, UIManager.CoinStart.Y));
-        k.Box(gold.transform, "Pill", Vector2.Zero, new Vector2(500, 76), k.C(p => p.barBack), 1f, shadow: false);
-        k.Icon(gold.transform, "Coin", new Vector2(-175, 0), IconKind.Coin, 70, Color.white);
-        k.Text(gold.transform, "Word", new Vector2(-120, 0), k.T("goldWon"), 44, k.C(p => p.mutedText), TextAlign.Left);
-        ui.goldTxtWinPanel = k.Text(gold.transform, "GoldTxt", new Vector2(210, 0), "", 64, k.C(p => p.gold), TextAlign.Right);
+        k.Box(gold.transform, "Pill", Vector2.Zero, new Vector2(620, 100), k.C(p => p.panel), 1f, shadow: true);
+        k.Box(gold.transform, "Inner", Vector2.Zero, new Vector2(600, 80), k.C(p => p.barBack), 1f, shadow: false);
+        k.Icon(gold.transform, "Coin", new Vector2(-235, 0), IconKind.Coin, 76, Color.white);
+        k.Text(gold.transform, "Word", new Vector2(-180, 0), k.T("goldWon"), 46, k.C(p => p.mutedText), TextAlign.Left);
+        ui.goldTxtWinPanel = k.Text(gold.transform, "GoldTxt", new Vector2(270, 0), "", 70, k.C(p => p.gold), TextAlign.Right);
         ui.goldWinGame = gold;
 
         var coins = new CoinJump[Math.Max(0, e.coins)];
@@ -84,11 +84,11 @@ public static class EndScreenBuilder
         Ribbon(k, panel.transform, k.T("defeat"), HudLayout.C(e.loseRibbon));
         ui.animLoseGame = Figure(k, panel.transform, figure);
 
-        var board = Board(k, panel.transform, LoseBoardAt, LoseBoardSize);
-        ui.levelTxtLoseGame = k.Text(board, "LevelTxt", new Vector2(0, 240), "", 44, k.C(p => p.mutedText));
-        ui.scoreTxtLoseGame = k.Text(board, "ScoreTxt", new Vector2(0, 150), "0", 100, k.C(p => p.text));
-        ui.killTxtLosePanel = Row(k, board, "Kill", 20, IconKind.Skull, k.T("kills"));
-        ui.headshotTxtLosePanel = Row(k, board, "Headshot", -110, IconKind.Target, k.T("headshots"));
+        var board = Board(k, panel.transform);
+        ui.levelTxtLoseGame = LevelLabel(k, board);
+        ui.scoreTxtLoseGame = ScoreLabel(k, board);
+        ui.killTxtLosePanel = Row(k, board, "Kill", KillsY, IconKind.Skull, k.T("kills"));
+        ui.headshotTxtLosePanel = Row(k, board, "Headshot", HeadshotsY, IconKind.Target, k.T("headshots"));
 
         var back = BackButton(k, panel.transform, ui.PressedBackLoseGame);
         ui.watchAdsLoseGame = AdControl(k, panel.transform, ui.PressedWatchAdsLoseGame).gameObject;
@@ -110,9 +110,16 @@ public static class EndScreenBuilder
         k.Text(ribbon.transform, "Txt", Vector2.Zero, title, 92, Color.white);
     }
 
-    private static Transform Board(UiKit k, Transform panel, Vector2 at, Vector2 size)
+    private const float KillsY = -20, HeadshotsY = -150;
+
+    private static UILabel LevelLabel(UiKit k, Transform board) => k.Text(board, "LevelTxt", new Vector2(0, 200), "", 44, k.C(p => p.mutedText));
+
+    private static UILabel ScoreLabel(UiKit k, Transform board) => k.Text(board, "ScoreTxt", new Vector2(0, 110), "0", 100, k.C(p => p.text));
+
+    private static Transform Board(UiKit k, Transform panel)
     {
-        var board = k.Node(panel, "Board", at);
+        var size = BoardSize;
+        var board = k.Node(panel, "Board", BoardAt);
         k.Box(board.transform, "Card", Vector2.Zero, size, k.C(p => p.panel), 0.08f, shadow: true);
         var edge = k.Box(board.transform, "Edge", Vector2.Zero, size - new Vector2(16, 16), k.C(p => p.panelEdge).WithAlpha(0.35f), 0.08f, shadow: false);
         edge.gameObject.transform.localPosition = Vector3.Zero;
