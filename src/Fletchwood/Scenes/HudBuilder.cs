@@ -53,6 +53,7 @@ public static class HudBuilder
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!];
+        new GameObject("ShowFps", canvas).AddComponent<ShowFps>();
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);
         return ui;
