@@ -162,21 +162,21 @@ public static class DesktopWindow
                 var m = Raylib.GetMousePosition();
                 int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
                 var position = new Vector2(m.X, height - m.Y);
+                // Whether the pointer is over us: raylib's key focus cannot tell (with no window manager
+                // it stays set with the pointer elsewhere); its cursor-on-screen, kept by enter and leave, can.
+                bool over = RawPointerFeed.IsOverWindow(m, width, height, Raylib.IsCursorOnScreen());
                 if (buttons is null)
                 {
                     // raylib keeps only the button's last state of each frame: a click begun and
                     // ended within one frame is lost here.
-                    world.Input.FeedPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+                    world.Input.FeedPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left), over);
                 }
                 else
                 {
                     // The X server's events alone press and release, so no press comes twice; raylib
-                    // says where the pointer is. Its key focus cannot tell whether the pointer is over
-                    // us (with no window manager it stays set with the pointer elsewhere); its
-                    // cursor-on-screen, kept by enter and leave, can.
+                    // says where the pointer is.
                     rawButtons.Clear();
                     buttons.Drain(rawButtons);
-                    bool over = RawPointerFeed.IsOverWindow(m, width, height, Raylib.IsCursorOnScreen());
                     rawPointer.Feed(world.Input, rawButtons, position, over);
                 }
             }

@@ -23,6 +23,7 @@ public static class KeyMap
         (Key.D, [KeyboardKey.D]),
         (Key.W, [KeyboardKey.W]),
         (Key.S, [KeyboardKey.S]),
+        (Key.F3, [KeyboardKey.F3]),
     ];
 
     /// <summary>

@@ -23,7 +23,10 @@ public sealed class RawPointerFeed
     public static bool IsOverWindow(Vector2 mouse, int width, int height, bool cursorInWindow) =>
         cursorInWindow && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
 
-    /// <summary>Feeds <paramref name="events"/> (this frame's, in order) at <paramref name="position"/> (bottom-left origin), or just the move when none change the button.</summary>
+    /// <summary>
+    /// Feeds <paramref name="events"/> (this frame's, in order) at <paramref name="position"/> (bottom-left origin),
+    /// or just the move when none change the button; a pointer away from the window hovers nothing.
+    /// </summary>
     public void Feed(GameInput input, IReadOnlyList<RawButton> events, Vector2 position, bool overWindow)
     {
         bool changed = false;
@@ -33,9 +36,9 @@ public sealed class RawPointerFeed
             // made elsewhere changes nothing.
             if (e.Button != LeftButton || e.Pressed == Held || (e.Pressed && !overWindow)) continue;
             Held = e.Pressed;
-            input.FeedPointer(position, Held);
+            input.FeedPointer(position, Held, overWindow);
             changed = true;
         }
-        if (!changed) input.FeedPointer(position, Held);
+        if (!changed) input.FeedPointer(position, Held, overWindow);
     }
 }

@@ -15,7 +15,8 @@ public struct Touch
 }
 
 /// <summary>Keys the game binds; the desktop backend maps its own key codes onto these.</summary>
-public enum Key { Escape, Space, Enter, F11, F12, P, R, Left, Right, Up, Down, A, D, W, S, Count }
+// New keys go last, so the numbers of the others stay as recorded.
+public enum Key { Escape, Space, Enter, F11, F12, P, R, Left, Right, Up, Down, A, D, W, S, F3, Count }
 
 /// <summary>
 /// Touches, mouse and keys for one frame. Backends (the mouse, the built-in player) feed what
@@ -40,11 +41,17 @@ public sealed class GameInput
     private readonly List<Touch> pendingTouches = new(MaxPending);
     private readonly List<int> heldBackFingers = new(MaxTouches);
     private bool mouseHeld, mouseDown, mouseUp;
+    private bool pendingOverScreen;
 
     private readonly record struct PointerSample(Vector2 position, bool held, bool change);
 
     public int touchCount { get; private set; }
     public Vector2 mousePosition { get; private set; }
+    /// <summary>Whether the mouse is over the game's screen, as the backend last said; false until it says so.</summary>
+    public bool mouseOverScreen { get; private set; }
+
+    /// <summary>Where the mouse rests over the screen with no button held: what hover feedback follows.</summary>
+    public Vector2? hoverPosition => mouseOverScreen && !mouseHeld ? mousePosition : null;
     public bool touchSupported => true;
 
     public Touch GetTouch(int index)
@@ -69,10 +76,12 @@ public sealed class GameInput
 
     /// <summary>
     /// The pointer at one moment since the last frame (bottom-left origin); a held button is a touch.
-    /// Feed every moment the backend saw, a press and its release included.
+    /// Feed every moment the backend saw, a press and its release included. <paramref name="overScreen"/>
+    /// is false when the mouse has left the window (it then hovers nothing); its latest value counts.
     /// </summary>
-    public void FeedPointer(Vector2 position, bool held)
+    public void FeedPointer(Vector2 position, bool held, bool overScreen = true)
     {
+        pendingOverScreen = overScreen;
         var queue = pendingPointer;
         if (queue.Count >= MaxPending) queue.RemoveAt(queue.Count - 1);
         bool before = queue.Count > 0 ? queue[^1].held : mouseHeld;
@@ -135,6 +144,7 @@ public sealed class GameInput
             mouseHeld = sample.held;
         }
         pendingPointer.RemoveRange(0, used);
+        mouseOverScreen = pendingOverScreen;
         mouseDown = changed && mouseHeld;
         mouseUp = changed && !mouseHeld;
 

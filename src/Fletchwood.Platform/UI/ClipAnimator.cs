@@ -29,12 +29,13 @@ public sealed class ClipAnimator : Component
     public float time { get; private set; }
     public bool isPlaying { get; private set; }
 
-    private readonly struct Binding(ClipTrack track, Transform target, UIImage? image, UILabel? label)
+    private readonly struct Binding(ClipTrack track, Transform target, UIImage? image, UILabel? label, IClipFill? fill)
     {
         public readonly ClipTrack track = track;
         public readonly Transform target = target;
         public readonly UIImage? image = image;
         public readonly UILabel? label = label;
+        public readonly IClipFill? fill = fill;
     }
 
     public void AddClip(UIClip clip)
@@ -130,6 +131,11 @@ public sealed class ClipAnimator : Component
                     if (b.image is { isDestroyed: false } image) image.color = image.color.WithAlpha(v.X);
                     if (b.label is { isDestroyed: false } label) label.color = label.color.WithAlpha(v.X);
                     break;
+                case ClipProperty.Fill:
+                    // A fill driver on the object takes the value; otherwise the image's own fill.
+                    if (b.fill != null) b.fill.clipFill = v.X;
+                    else if (b.image is { isDestroyed: false } filled) filled.fillAmount = v.X;
+                    break;
             }
         }
     }
@@ -145,7 +151,8 @@ public sealed class ClipAnimator : Component
             track.SortKeys();
             var target = Resolve(track.path)
                          ?? throw new InvalidOperationException($"Clip '{clip.name}' on '{name}': no object at '{track.path}'.");
-            result[i] = new Binding(track, target, target.gameObject.GetComponent<UIImage>(), target.gameObject.GetComponent<UILabel>());
+            var go = target.gameObject;
+            result[i] = new Binding(track, target, go.GetComponent<UIImage>(), go.GetComponent<UILabel>(), go.GetComponent<IClipFill>());
         }
         bindings[clip] = result;
         return result;

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Fletchwood.Platform.UI;
 
-public enum ClipProperty { Position, Scale, Alpha }
+public enum ClipProperty { Position, Scale, Alpha, Fill }
 
-/// <summary>A value at a time; alpha keys keep their value in x.</summary>
+/// <summary>A value at a time; alpha and fill keys keep their value in x.</summary>
 public readonly record struct ClipKey(float time, Vector3 value);
 
 public readonly record struct ClipEvent(float time, string name);
@@ -87,6 +87,7 @@ public sealed class UIClip(string name)
     public UIClip Position(string path, float time, Vector3 value) => Key(path, ClipProperty.Position, time, value);
     public UIClip Scale(string path, float time, Vector3 value) => Key(path, ClipProperty.Scale, time, value);
     public UIClip Alpha(string path, float time, float alpha) => Key(path, ClipProperty.Alpha, time, new Vector3(alpha, 0, 0));
+    public UIClip Fill(string path, float time, float amount) => Key(path, ClipProperty.Fill, time, new Vector3(amount, 0, 0));
 
     public UIClip Key(string path, ClipProperty property, float time, Vector3 value)
     {

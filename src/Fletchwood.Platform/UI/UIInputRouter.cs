@@ -8,7 +8,8 @@ namespace Fletchwood.Platform.UI;
 /// <summary>
 /// Hands each press to the topmost live button under it and remembers which fingers buttons hold,
 /// so gameplay can ignore presses meant for the interface. Routing runs once a frame, on the first
-/// question asked, so the answer does not depend on which component updates first.
+/// question asked, so the answer does not depend on which component updates first. The topmost
+/// interactable button under the resting mouse shows as hovered.
 /// </summary>
 public sealed class UIInputRouter
 {
@@ -19,6 +20,7 @@ public sealed class UIInputRouter
     private readonly List<Capture> captures = new();
     private int routedFrame = -1;
     private long enableSequence;
+    private UIButton? hovered;
 
     private struct Capture
     {
@@ -87,6 +89,7 @@ public sealed class UIInputRouter
     internal void Unregister(UIButton b)
     {
         buttons.Remove(b);
+        if (hovered == b) hovered = null;
         for (int i = captures.Count - 1; i >= 0; i--)
             if (captures[i].button == b) captures.RemoveAt(i);
     }
@@ -141,6 +144,28 @@ public sealed class UIInputRouter
         // A finger that vanished without an end (focus lost, backend reset) clicks nothing.
         for (int i = captures.Count - 1; i >= 0; i--)
             if (!captures[i].seen) Release(i, click: false);
+
+        UpdateHover(input);
+    }
+
+    private void UpdateHover(GameInput input)
+    {
+        // A button that cannot click does not invite one, and still hides what it covers.
+        var next = input.hoverPosition is { } at && ButtonAt(at) is { interactable: true } b ? b : null;
+        if (next == hovered) return;
+        hovered?.SetHoverLook(false);
+        hovered = next;
+        next?.SetHoverLook(true);
+    }
+
+    /// <summary>The button the resting mouse hovers, if any.</summary>
+    public UIButton? Hovered
+    {
+        get
+        {
+            EnsureRouted();
+            return hovered;
+        }
     }
 
     private int IndexOf(int finger)

@@ -62,6 +62,7 @@ public static class HudBuilder
         keys.stayButton = stay;
         keys.backButtons = backs;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!];
+        new GameObject("ShowFps", canvas).AddComponent<ShowFps>();
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);
         return ui;

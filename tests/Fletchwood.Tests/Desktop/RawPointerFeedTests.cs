@@ -86,4 +86,28 @@ public sealed class RawPointerFeedTests
     {
         Assert.Equal(over, RawPointerFeed.IsOverWindow(new Vector2(x, y), 800, 450, cursorInWindow));
     }
+
+    [Theory]
+    // the resting pointer over the window hovers where it stands; away from it, or pressing, it hovers nothing
+    [InlineData("|", "hover@0")]
+    [InlineData("!|", "none")]
+    [InlineData("| | !|", "hover@0", "hover@10", "none")]
+    [InlineData("| P | R |", "hover@0", "none", "hover@20")]
+    public void The_hover_position_follows_the_pointer_only_while_it_rests_over_the_window(string script, params string[] expected)
+    {
+        using var w = new World(new WorldOptions { Seed = 1 });
+        var feed = new RawPointerFeed();
+        var seen = new List<string>();
+        int frame = 0;
+        foreach (string events in script.Split('|', StringSplitOptions.TrimEntries).SkipLast(1))
+        {
+            bool over = !events.StartsWith('!');
+            var raw = events.TrimStart('!').Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .Select(e => new RawButton(RawPointerFeed.LeftButton, e[0] == 'P')).ToList();
+            feed.Feed(w.Input, raw, new Vector2(10 * frame++, 5), over);
+            w.Frame(1f / 60);
+            seen.Add(w.Input.hoverPosition is { } h ? string.Create(CultureInfo.InvariantCulture, $"hover@{h.X}") : "none");
+        }
+        Assert.Equal(expected, seen);
+    }
 }

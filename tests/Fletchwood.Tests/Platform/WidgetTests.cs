@@ -152,7 +152,7 @@ public sealed class WidgetTests
         Pointer(w, new Vector2(95f, 0f), false);
         Assert.Equal(1, clicks());
         Assert.False(button.isPressed);
-        Assert.Equal(Vector3.One, button.transform.localScale);
+        Assert.True(button.isHovered); // the mouse still rests on it
 
         // Another finger that vanishes without lifting must not leave the button held down.
         var far = new Vector2(500f, 300f);
@@ -160,6 +160,7 @@ public sealed class WidgetTests
         w.Input.FeedTouch(new Touch { fingerId = 3, position = UIScreen.ReferenceToScreen(w, Vector2.Zero), phase = TouchPhase.Began });
         w.Frame(Dt);
         Assert.True(button.isPressed);
+        Assert.Equal(new Vector3(0.95f, 0.95f, 0.95f), button.transform.localScale);
         Pointer(w, far, false);
         Assert.False(button.isPressed);
         Assert.False(UIInputRouter.For(w).OwnsFinger(3));
@@ -234,6 +235,126 @@ public sealed class WidgetTests
         Pointer(w, Vector2.Zero, true);
         Pointer(w, Vector2.Zero, false);
         Assert.Equal(1, clicks());
+    }
+
+    /// <summary>One frame with the mouse resting (no button) at a reference point, over the window or not.</summary>
+    private static void Rest(World w, Vector2 reference, bool overScreen = true)
+    {
+        w.Input.FeedPointer(UIScreen.ReferenceToScreen(w, reference), false, overScreen);
+        w.Frame(Dt);
+    }
+
+    [Fact]
+    public void The_resting_mouse_lightens_and_grows_the_button_under_it_and_a_press_shows_over_the_hover()
+    {
+        using var w = NewWorld();
+        var (button, clicks) = MakeButton("b");
+        var image = button.target!;
+        var rest = new Color(0.5f, 0.25f, 1f, 0.8f);
+        image.color = rest;
+
+        Rest(w, new Vector2(99f, 0f));
+        Assert.True(button.isHovered);
+        Assert.Same(button, UIInputRouter.For(w).Hovered);
+        Assert.Equal(new Color(0.56f, 0.34f, 1f, 0.8f), image.color);
+        Assert.Equal(new Vector3(1.04f, 1.04f, 1.04f), button.transform.localScale);
+
+        // The grown look does not hold a pointer that has left the box.
+        Rest(w, new Vector2(102f, 0f));
+        Assert.False(button.isHovered);
+        Assert.Equal(rest, image.color);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+
+        // A press starts from the rest look, not from the hover, and the hover comes back once it lifts.
+        Rest(w, Vector2.Zero);
+        Pointer(w, Vector2.Zero, true);
+        Assert.True(button.isPressed);
+        Assert.Equal(new Color(0.4f, 0.2f, 0.8f, 0.8f), image.color);
+        Assert.Equal(new Vector3(0.95f, 0.95f, 0.95f), button.transform.localScale);
+        Pointer(w, Vector2.Zero, false);
+        Assert.Equal(1, clicks());
+        Assert.True(button.isHovered);
+
+        // The mouse leaving the window ends the hover where it stood, and nothing has drifted.
+        Rest(w, Vector2.Zero, overScreen: false);
+        Assert.False(button.isHovered);
+        Assert.Equal(rest, image.color);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+    }
+
+    [Theory]
+    [InlineData("not interactable")]
+    [InlineData("covered by a blocker")]
+    [InlineData("mouse held")]
+    [InlineData("made not interactable")]
+    [InlineData("hidden")]
+    public void A_button_that_cannot_be_clicked_now_shows_no_hover(string situation)
+    {
+        using var w = NewWorld();
+        var (button, _) = MakeButton("b", order: 0);
+        var image = button.target!;
+        switch (situation)
+        {
+            case "not interactable":
+                button.interactable = false;
+                Rest(w, Vector2.Zero);
+                break;
+            case "covered by a blocker":
+                MakeButton("blocker", order: 1).button.interactable = false;
+                Rest(w, Vector2.Zero);
+                break;
+            case "mouse held":
+                Pointer(w, new Vector2(500f, 300f), true); // pressed elsewhere, then dragged over it
+                Pointer(w, Vector2.Zero, true);
+                break;
+            case "made not interactable":
+                Rest(w, Vector2.Zero);
+                Assert.True(button.isHovered);
+                button.interactable = false;
+                Rest(w, Vector2.Zero);
+                break;
+            case "hidden":
+                Rest(w, Vector2.Zero);
+                Assert.True(button.isHovered);
+                button.gameObject.SetActive(false);
+                break;
+        }
+        Assert.False(button.isHovered);
+        Assert.Equal(Color.white, image.color);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+        if (situation == "hidden")
+        {
+            button.gameObject.SetActive(true);
+            Run(w, 2);
+            Assert.True(button.isHovered); // shown again under a mouse that never moved
+        }
+    }
+
+    [Fact]
+    public void Hover_never_fights_a_tween_that_scales_the_button()
+    {
+        using var w = NewWorld();
+        var (button, _) = MakeButton("b");
+        Rest(w, Vector2.Zero);
+        Assert.True(button.isHovered);
+
+        // A pulse that takes the scale over while hovered keeps it to the end, hover or not.
+        Tween.Scale(button.transform, new Vector3(1.2f, 1.2f, 1f), new Vector3(0.5f, 0.5f, 1f), 0.1f);
+        Run(w, 3);
+        Rest(w, new Vector2(800f, 400f));
+        Assert.False(button.isHovered);
+        Run(w, 10);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), button.transform.localScale);
+
+        // Hovered in the middle of a tween: the tween still lands on its own end value.
+        Tween.Scale(button.transform, new Vector3(0.5f, 0.5f, 1f), Vector3.One, 0.2f);
+        Run(w, 4);
+        Rest(w, Vector2.Zero);
+        Assert.True(button.isHovered);
+        Run(w, 20);
+        Assert.Equal(Vector3.One, button.transform.localScale);
+        Rest(w, new Vector2(800f, 400f));
+        Assert.Equal(Vector3.One, button.transform.localScale);
     }
 
     /// <summary>Gameplay that aims with the pointer; it updates before the buttons, so it asks first.</summary>
