@@ -56,7 +56,13 @@ public sealed class LayoutTests
         Check(game, "revive offer", problems);
         game.Click(game.ui.revivePanel!, "NoThanks");
         game.Run(4f);
-        Check(game, "after the loss", problems);
+        Check(game, "lose screen", problems);
+
+        game.ReplayAfterLoss();
+        game.manager.Pause();
+        game.manager.OnWinGame();
+        game.RunUntil(() => game.ui.backBtnWinGame!.activeSelf, 8f, "the win screen's controls");
+        Check(game, "win screen", problems);
 
         Assert.True(problems.Count == 0, $"At {width}×{height}:\n" + string.Join("\n", problems));
     }
