@@ -81,6 +81,32 @@ public class RewardPopUpTests
         Assert.Equal("2", rig.ui.diamondTxtMainPanel!.text);
     }
 
+    [Theory]
+    [InlineData("\"burst\": [[-170, 130]", "\"burst\": [[-170]", "diamondBonus.burst[0] needs two numbers")]
+    [InlineData("\"burst\": [[122, 163], [-105, 159], [389, 315], [26, -143], [392, -272], [-262, -118], [255, 96], [-12, 305]]",
+        "\"burst\": []", "goldBonus.burst needs at least one point")]
+    [InlineData("\"tileSize\": 170", "\"tileSize\": 0", "menu.tileSize is not positive")]
+    public void A_broken_reward_layout_stops_the_start_with_the_file_and_the_fault(string good, string bad, string fault)
+    {
+        var content = GameContent.LocateFolder();
+        var shipped = File.ReadAllText(Path.Combine(content, HudLayout.File));
+        Assert.Contains(good, shipped);
+        var folder = Directory.CreateTempSubdirectory("hud").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, HudLayout.File), shipped.Replace(good, bad));
+            Directory.CreateDirectory(Path.Combine(folder, TextTable.Folder));
+            File.Copy(Path.Combine(content, TextTable.Folder, "en.json"), Path.Combine(folder, TextTable.Folder, "en.json"));
+            var e = Assert.Throws<InvalidDataException>(() => HudLayout.Load(new GameContent(folder)));
+            Assert.Contains(Path.Combine(folder, HudLayout.File), e.Message);
+            Assert.Contains(fault, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void A_second_pop_up_started_while_one_runs_loses_nothing_when_the_first_closes_the_panel()
     {
