@@ -115,9 +115,19 @@ public sealed class GameScene : IDisposable
         Click(button);
     }
 
+    /// <summary>Closes the notice a match end may have raised (a level's item gift, a new skin), as a player would first.</summary>
+    public void CloseNotice()
+    {
+        if (ui.notiPanel is not { activeInHierarchy: true } notice) return;
+        var buttons = new List<UIButton>();
+        notice.GetComponentsInChildren(buttons);
+        Click(buttons.First(b => b.isActiveAndEnabled && (b.name.EndsWith("OkButton", StringComparison.Ordinal) || b.name == "BackButton")));
+    }
+
     /// <summary>The win screen's continue control, once the won gold is credited and it has appeared.</summary>
     public void ContinueAfterWin()
     {
+        CloseNotice();
         ClickWhenShown(ui.endWinPanel!, "ContinueWinGame");
         RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the next match to start");
     }

@@ -112,6 +112,18 @@ public sealed class AutoPlayer
             else ClickWhenNoticed(Button(revive, "NoThanks"));
             return;
         }
+        if (ui?.notiPanel is { activeInHierarchy: true } notice)
+        {
+            // A new archer is worn at once; any other notice is read and closed.
+            ClickWhenNoticed(Visible(notice, "EquipButton") ?? NoticeCloser(notice));
+            return;
+        }
+        if (ui is { getGoldBonusPanel.activeInHierarchy: true } or { getDiamondBonusPanel.activeInHierarchy: true })
+        {
+            // The reward flies in; it takes every press until it has.
+            Hover();
+            return;
+        }
         if (ui != null && EndScreen(ui) is { } end)
         {
             ActOnEndScreen(end.panel, end.ad, end.next);
@@ -120,9 +132,10 @@ public sealed class AutoPlayer
         endScreenSeen = null;
         if (ui?.mainPanel is { activeInHierarchy: true } menu)
         {
-            ClickWhenNoticed(Button(menu, "PlayButton"));
+            ClickWhenNoticed(MenuChoice(menu));
             return;
         }
+        menuSeen = false;
         if (ItemToUse() is { } item)
         {
             ClickWhenNoticed(item);
@@ -136,6 +149,38 @@ public sealed class AutoPlayer
         }
         situation = null;
         Hover();
+    }
+
+    // ---- Menu ----
+
+    /// <summary>How often the player takes the menu's free gold for a video when it is there.</summary>
+    public float freeGoldChance = 0.3f;
+    private bool menuSeen, wantsFreeGold;
+
+    /// <summary>An open gift is always taken; free gold now and then; otherwise play.</summary>
+    private UIButton? MenuChoice(GameObject menu)
+    {
+        if (!menuSeen)
+        {
+            menuSeen = true;
+            wantsFreeGold = rand.Range(0f, 1f) < freeGoldChance;
+        }
+        if (Button(menu, "GiftButton") is { } gift && Usable(gift)) return gift;
+        if (wantsFreeGold && Button(menu, "FreeGoldButton") is { } free && Usable(free))
+        {
+            wantsFreeGold = false;
+            return free;
+        }
+        return Button(menu, "PlayButton");
+    }
+
+    private static UIButton? Visible(GameObject panel, string name) => Button(panel, name) is { } b && Usable(b) ? b : null;
+
+    private static UIButton? NoticeCloser(GameObject notice)
+    {
+        var buttons = new List<UIButton>();
+        notice.GetComponentsInChildren(buttons);
+        return buttons.FirstOrDefault(b => Usable(b) && (b.name.EndsWith("OkButton", StringComparison.Ordinal) || b.name == "BackButton"));
     }
 
     // ---- End screens ----

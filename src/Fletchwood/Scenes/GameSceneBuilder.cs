@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         var factory = FighterFactory.Load(content, gc.skins);
         factory.Install(gc);
         new GameObject("UpgradeManager").AddComponent<UpgradeManager>();
+        new GameObject("DailyMissionManager").AddComponent<DailyMissionManager>();
         var sound = new GameObject("SoundAndAudioManager");
         sound.AddComponent<AudioSource>();
         sound.AddComponent<SoundAndAudioManager>();

@@ -14,8 +14,8 @@ namespace Fletchwood.Scenes;
 
 /// <summary>
 /// Lays out the interface of a campaign match on the canvas and wires every piece into the
-/// <see cref="UIManager"/>: the HUD, the balances, the main menu's play control, the pause menu,
-/// the resume countdown, the revive offer, the aim line and the win fireworks.
+/// <see cref="UIManager"/>: the HUD, the balances, the main menu (<see cref="MenuBuilder"/>), the pause
+/// menu, the resume countdown, the revive offer, the reward pop-ups, the aim line and the win fireworks.
 /// </summary>
 public static class HudBuilder
 {
@@ -42,14 +42,19 @@ public static class HudBuilder
         BuildAim(kit, canvas, ui);
 
         kit.layer = MenuLayer;
-        BuildMainMenu(kit, canvas, ui);
+        MenuBuilder.BuildMainMenu(kit, canvas, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
-        var stay = BuildQuitQuestion(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+        // Over the end screens, whose rewards and notices they show; below the quit question, which
+        // Esc may raise over them.
+        MenuBuilder.BuildNotice(kit, canvas, ui);
+        MenuBuilder.BuildGoldBonus(kit, canvas, ui);
+        MenuBuilder.BuildDiamondBonus(kit, canvas, ui);
+        var stay = BuildQuitQuestion(kit, canvas, ui);
 
         kit.layer = TopLayer;
         BuildBalances(kit, canvas, ui);
@@ -61,7 +66,8 @@ public static class HudBuilder
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
         keys.backButtons = backs;
-        keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!];
+        keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
+        keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!];
         new GameObject("ShowFps", canvas).AddComponent<ShowFps>();
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);
@@ -270,27 +276,6 @@ public static class HudBuilder
         controller.maxTimeSpawn = k.layout.fireworks.maxTimeSpawn;
         fx.SetActive(false);
         ui.fxWin = fx;
-    }
-
-    // ---- Main menu ----
-
-    private static void BuildMainMenu(UiKit k, Transform canvas, UIManager ui)
-    {
-        var panel = k.Node(canvas, "MainPanel", Vector2.Zero);
-        ui.mainPanel = panel;
-        var play = k.Button(panel.transform, "PlayButton", new Vector2(0, -110), new Vector2(460, 150), k.C(p => p.play),
-            ui.PressedTapToPlayMainPanel);
-        k.Icon(play.transform, "Glyph", new Vector2(-120, 0), IconKind.Play, 70, Color.white);
-        k.Text(play.transform, "Label", new Vector2(40, 0), k.T("play"), 78, Color.white);
-        k.Icon(panel.transform, "Crown", new Vector2(-150, -262), IconKind.Crown, 54, k.C(p => p.gold));
-        ui.bestScoreTxtMainPanel = k.Text(panel.transform, "BestScoreTxt", new Vector2(-105, -262), "", 42, k.C(p => p.text), TextAlign.Left);
-
-        var corner = k.Node(panel.transform, "BottomLeft", Vector2.Zero);
-        corner.AddComponent<ScreenCornerAnchor>().corner = new Vector2(-1, -1);
-        var quit = k.Button(corner.transform, "QuitButton", HudLayout.V(k.layout.quitButton), new Vector2(96, 96), k.C(p => p.panel),
-            ui.PressedQuitMainPanel);
-        k.Icon(quit.transform, "Glyph", Vector2.Zero, IconKind.Power, 54, Color.white, k.C(p => p.panel));
-        k.quitButton = quit;
     }
 
     // ---- Overlays ----

@@ -106,6 +106,27 @@ public static class HudArt
         c.Circle(o + new Vector2(w * 0.95f, h * 0.75f), r * 0.1f, color);
     }
 
+    /// <summary>A wrapped box: body, a wider lid, a ribbon down the middle and a bow on top.</summary>
+    public static void GiftBox(ICanvas c, Vector2 o, float r, Color box, Color ribbon)
+    {
+        // The box's alpha fades the whole icon, ribbon included.
+        var lidShade = Color.Lerp(box, Color.white, 0.18f).WithAlpha(box.a);
+        ribbon = ribbon.WithAlpha(ribbon.a * box.a);
+        c.RoundedRect(o + new Vector2(0, -r * 0.3f), new Vector2(r * 1.5f, r * 1.05f), 0.12f, box);
+        c.RoundedRect(o + new Vector2(0, r * 0.3f), new Vector2(r * 1.75f, r * 0.42f), 0.2f, lidShade);
+        c.Rect(o + new Vector2(0, -r * 0.12f), new Vector2(r * 0.3f, r * 1.5f), 0, ribbon);
+        c.Triangle(o + new Vector2(0, r * 0.52f), o + new Vector2(-r * 0.7f, r * 0.95f), o + new Vector2(-r * 0.6f, r * 0.5f), ribbon);
+        c.Triangle(o + new Vector2(0, r * 0.52f), o + new Vector2(r * 0.7f, r * 0.95f), o + new Vector2(r * 0.6f, r * 0.5f), ribbon);
+        c.Circle(o + new Vector2(0, r * 0.55f), r * 0.16f, Color.Lerp(ribbon, Color.white, 0.3f));
+    }
+
+    /// <summary>Three dots, the middle one brighter: something is on its way.</summary>
+    public static void LoadingDots(ICanvas c, Vector2 o, float r, Color color)
+    {
+        for (int i = -1; i <= 1; i++)
+            c.Circle(o + new Vector2(i * r * 0.62f, 0), r * 0.2f, i == 0 ? color : color.WithAlpha(color.a * 0.5f));
+    }
+
     // ---- Combat items ----
 
     /// <summary>A heater shield with a lighter face and a boss down its middle.</summary>
@@ -191,7 +212,7 @@ public static class HudArt
     }
 }
 
-public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain, Target, Replay }
+public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain, Target, Replay, Gift, Loading }
 
 /// <summary>One drawn icon of the interface; <see cref="size"/> is its height in reference pixels.</summary>
 public sealed class HudIcon : Renderer
@@ -228,6 +249,8 @@ public sealed class HudIcon : Renderer
             case IconKind.ArrowRain: HudArt.ArrowRain(canvas, o, r, color); break;
             case IconKind.Target: HudArt.Target(canvas, o, r, color, detail); break;
             case IconKind.Replay: HudArt.Replay(canvas, o, r, color); break;
+            case IconKind.Gift: HudArt.GiftBox(canvas, o, r, color, detail); break;
+            case IconKind.Loading: HudArt.LoadingDots(canvas, o, r, color); break;
         }
     }
 }

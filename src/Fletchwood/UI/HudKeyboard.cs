@@ -12,6 +12,8 @@ public sealed class HudKeyboard : Component
     /// <summary>On the menu Esc asks whether to quit, and a second Esc takes the question back.</summary>
     public UIButton? quitButton;
     public UIButton? stayButton;
+    /// <summary>A notice over the screen: Esc closes it before anything under it.</summary>
+    public NotiPanel? notice;
     /// <summary>The end screens' back controls: Esc leaves a finished match for the menu once they show.</summary>
     public UIButton[] backButtons = [];
     /// <summary>Overlays that cover the pause button for the mouse, and so for the keys too.</summary>
@@ -23,7 +25,13 @@ public sealed class HudKeyboard : Component
         bool escape = input.GetKeyDown(Key.Escape);
         if (!escape && !input.GetKeyDown(Key.P)) return;
         // Press() does nothing for a hidden button, so only the one on screen answers.
-        if (escape && (stayButton?.Press() == true || quitButton?.Press() == true)) return;
+        if (escape && stayButton?.Press() == true) return;
+        if (escape && notice is { isActiveAndEnabled: true })
+        {
+            notice.PressedBackButton();
+            return;
+        }
+        if (escape && quitButton?.Press() == true) return;
         if (resumeButton?.Press() == true) return;
         if (escape)
             foreach (var back in backButtons)

@@ -18,6 +18,9 @@ public sealed partial class HudLayout
     public Boss boss = new();
     public Fireworks fireworks = new();
     public Items items = new();
+    public Menu menu = new();
+    public GoldBonus goldBonus = new();
+    public DiamondBonus diamondBonus = new();
 
     /// <summary>The interface's words, read beside the layout from the language files.</summary>
     [System.Text.Json.Serialization.JsonIgnore]
@@ -111,6 +114,43 @@ public sealed partial class HudLayout
         public string mask = "#0b0d1aa8";
     }
 
+    /// <summary>The main menu's own controls beside the play button.</summary>
+    public sealed class Menu
+    {
+        /// <summary>Top-left corner of the visible interface to the online gift's tile and the free-gold tile below it.</summary>
+        public float[] giftButton = [130, -150];
+        public float[] freeGoldButton = [130, -370];
+        public float tileSize = 170;
+        /// <summary>Heights of the level and best-score lines under the play button.</summary>
+        public float levelY = -238;
+        public float bestY = -298;
+        /// <summary>An open gift's icon swells to this scale and back, once per period.</summary>
+        public float giftPulse = 1.12f;
+        public float giftPulseSeconds = 0.55f;
+        public string giftBox = "#ff5a6e";
+        public string giftRibbon = "#ffd45c";
+        /// <summary>The gift's tile while it is waiting, and once it can be opened.</summary>
+        public string giftWaiting = "#23273f";
+        public string giftOpen = "#ff8c2b";
+    }
+
+    /// <summary>The gold pop-up: coins wait stacked on the big coin, then burst out and arc to the balance.</summary>
+    public sealed class GoldBonus
+    {
+        public float[] start = [136, 2.6f];
+        /// <summary>One coin for each point it bursts to.</summary>
+        public float[][] burst = [[122, 163], [-105, 159], [389, 315], [26, -143], [392, -272]];
+        public float coinSize = 64;
+    }
+
+    /// <summary>The diamond pop-up: diamonds grow out of the card's centre to their points, then arc to the balance.</summary>
+    public sealed class DiamondBonus
+    {
+        /// <summary>One diamond for each point it bursts to.</summary>
+        public float[][] burst = [[-170, 130], [175, 115], [-240, -60], [235, -80], [-110, -190]];
+        public float diamondSize = 60;
+    }
+
     public sealed class Fireworks
     {
         public float maxTimeSpawn = 0.9f;
@@ -157,6 +197,22 @@ public sealed partial class HudLayout
                      ("expBarSize", expBarSize), ("boss.barSize", boss.barSize), ("items.first", items.first),
                  })
             if (xy.Length != 2) return $"{name} needs two numbers.";
+        if (!(menu.tileSize > 0f)) return "menu.tileSize is not positive.";
+        if (!(menu.giftPulse >= 1f && menu.giftPulseSeconds > 0f)) return "menu needs giftPulse ≥ 1 and a positive giftPulseSeconds.";
+        foreach (var (name, xy) in new[] { ("menu.giftButton", menu.giftButton), ("menu.freeGoldButton", menu.freeGoldButton), ("goldBonus.start", goldBonus.start) })
+            if (xy.Length != 2) return $"{name} needs two numbers.";
+        foreach (var (name, hex) in new[]
+                 {
+                     ("giftBox", menu.giftBox), ("giftRibbon", menu.giftRibbon), ("giftWaiting", menu.giftWaiting), ("giftOpen", menu.giftOpen),
+                 })
+            if (!HexColour().IsMatch(hex)) return $"menu.{name} \"{hex}\" is not #rrggbb or #rrggbbaa.";
+        foreach (var (name, points) in new[] { ("goldBonus.burst", goldBonus.burst), ("diamondBonus.burst", diamondBonus.burst) })
+        {
+            if (points.Length == 0) return $"{name} needs at least one point: a pop-up without pieces shows nothing fly.";
+            for (int i = 0; i < points.Length; i++)
+                if (points[i] is not { Length: 2 }) return $"{name}[{i}] needs two numbers.";
+        }
+        if (!(goldBonus.coinSize > 0f && diamondBonus.diamondSize > 0f)) return "the pop-ups' coinSize and diamondSize must be positive.";
         foreach (var f in typeof(Palette).GetFields())
             if (f.GetValue(palette) is string hex && !HexColour().IsMatch(hex)) return $"palette.{f.Name} \"{hex}\" is not #rrggbb or #rrggbbaa.";
         if (!HexColour().IsMatch(floatingTexts.headshotColor)) return "floatingTexts.headshotColor is not a colour.";

@@ -256,6 +256,13 @@ public sealed partial class UIManager
         killCount = headshotCount = goldCount = null;
     }
 
+    /// <summary>The skin just equipped, on the figure of the end screen that is showing.</summary>
+    public void ShowEquippedOnEndScreen()
+    {
+        if (endLosePanel is { activeInHierarchy: true }) DressPreview(animLoseGame, win: false);
+        else if (endWinPanel is { activeInHierarchy: true }) DressPreview(animWinGame, win: true);
+    }
+
     // ---- Helpers ----
 
     private void DressPreview(SkeletonUIController? preview, bool win)

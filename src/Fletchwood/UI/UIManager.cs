@@ -31,6 +31,11 @@ public sealed partial class UIManager : Component
     public GameObject? quitPanel;
     /// <summary>The moving barrier, shown in some campaign levels and late in a duel.</summary>
     public GameObject? barrierPanel;
+    /// <summary>The notice of a reward (a new character, an online gift, an item bonus) or of a shortfall.</summary>
+    public GameObject? notiPanel;
+    /// <summary>The reward pop-ups whose coins and diamonds arc into the balances.</summary>
+    public GameObject? getGoldBonusPanel;
+    public GameObject? getDiamondBonusPanel;
 
     // Balances, shown in the menu and in a match; the kill coins fly to the gold counter.
     public UILabel? goldTxtMainPanel;

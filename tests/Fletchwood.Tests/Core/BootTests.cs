@@ -39,8 +39,8 @@ public class BootTests
         using (var w = Launch(prefs, fills))
         {
             Assert.Equal(FirstRunKeys, prefs.writes.Take(FirstRunKeys.Length));
-            // the game scene's own start-up writes come after them
-            Assert.DoesNotContain(prefs.writes.Skip(FirstRunKeys.Length), k => FirstRunKeys.Contains(k) && k != "Level");
+            // the game scene's own start-up writes come after them; the first day's reset sets the gift's stage to 1 again
+            Assert.DoesNotContain(prefs.writes.Skip(FirstRunKeys.Length), k => FirstRunKeys.Contains(k) && k is not ("Level" or "TimeOfGift"));
             Assert.Equal(new[] { 0 }, prefs.GetIntArray("SkinUnlocked"));
             Assert.Equal("2026-12-23", prefs.GetString("LastOpenDay"));
             foreach (var (key, value) in new[] { ("IsFirstPlay", 1), ("Day", 0), ("Sound", 1), ("Audio", 1), ("Level", 1),

@@ -131,6 +131,12 @@ public class EndScreenTests
         var ui = rig.ui;
         rig.game.RunUntil(() => ui.backBtnWinGame!.activeSelf, 6f, "the back control");
         rig.cam.transform.position = new Vector3(3f, 2f, -10f);
+        // The level's item gift is announced over the screen; Esc closes that first.
+        Assert.True(ui.notiPanel!.activeSelf);
+        if (escape) rig.game.Key(Key.Escape);
+        else rig.game.CloseNotice();
+        Assert.False(ui.notiPanel.activeSelf);
+        Assert.True(ui.endWinPanel!.activeSelf);
 
         if (escape) rig.game.Key(Key.Escape);
         else rig.Click(ui.endWinPanel!, "BackButton");
@@ -155,5 +161,22 @@ public class EndScreenTests
         rig.gc.music = 0;
         rig.Click(rig.ui.gameplayPanel!, "PauseButton");
         Assert.Equal(1, source.playCount);
+    }
+
+    [Fact]
+    public void Equipping_the_advertisement_skin_from_its_notice_dresses_the_lose_screens_figure()
+    {
+        using var rig = new HudRig();
+        rig.StartMatch();
+        rig.ui.OnLoseGame();
+        rig.manager.OnLoseGame();
+        var figure = rig.ui.animLoseGame!.skeletonAnimation!.skeleton;
+        Assert.Equal(rig.gc.skins[0].idAnim, figure.SkinName);
+
+        rig.ui.OnShowCharWatchAdsBonus();
+        rig.Click(rig.ui.notiPanel!, "EquipButton");
+
+        Assert.Equal(GameController.AdsSkin, rig.Pref(GamePlayVariable.curSkin));
+        Assert.Equal(rig.gc.skins[GameController.AdsSkin].idAnim, figure.SkinName);
     }
 }
