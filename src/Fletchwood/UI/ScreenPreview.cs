@@ -24,14 +24,14 @@ public sealed class ScreenPreview : Component
 
     protected override void Awake() => WriteExample(world.Prefs, world.Clock.Now);
 
-    /// <summary>A player a few levels in, with some of everything to show.</summary>
+    /// <summary>A player a few levels in, with some of everything to show; a win of this level brings no item gift over the screen.</summary>
     public static void WriteExample(IPreferences prefs, DateTime today)
     {
         prefs.SetInt(GamePlayVariable.isFirstPlay, 1);
         prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0]);
         prefs.SetInt(GamePlayVariable.sound, 1);
         prefs.SetInt(GamePlayVariable.music, 1);
-        prefs.SetInt(GamePlayVariable.level, 6);
+        prefs.SetInt(GamePlayVariable.level, 8);
         prefs.SetInt(GamePlayVariable.bestScore, 1240);
         prefs.SetInt(GamePlayVariable.curScore, ExampleScore);
         prefs.SetInt(GamePlayVariable.gold, 4250);

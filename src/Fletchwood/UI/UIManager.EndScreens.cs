@@ -65,7 +65,8 @@ public sealed partial class UIManager
         foreach (var coin in coinJumps)
         {
             coin.transform.localPosition = CoinStart;
-            coin.gameObject.SetActive(true);
+            // Each coin appears as it sets off.
+            coin.gameObject.SetActive(false);
         }
         SetText(killTxtWinPanel, "");
         SetText(headshotTxtWinPanel, "");
@@ -165,6 +166,7 @@ public sealed partial class UIManager
         foreach (var coin in coinJumps)
         {
             yield return CoinSpacingWait;
+            coin.gameObject.SetActive(true);
             coin.OnStart(destination, CoinFlightSeconds, CoinFlightDepth);
         }
         yield return CreditWait;
