@@ -168,7 +168,7 @@ public static class EndScreenBuilder
         var ad = k.Button(panel, "WatchAds", new Vector2(190, ButtonsY), new Vector2(380, ButtonHeight), k.C(p => p.play), onClick);
         var icon = k.Node(ad.transform, "Icon", new Vector2(-135, 0));
         k.Icon(icon.transform, "Video", Vector2.Zero, IconKind.Video, 44, Color.white, k.C(p => p.play));
-        var load = k.Text(ad.transform, "Load", new Vector2(-135, 0), "…", 50, Color.white);
+        var load = k.Icon(ad.transform, "Load", new Vector2(-135, 0), IconKind.Loading, 44, Color.white);
         k.Icon(ad.transform, "Coin", new Vector2(-45, 0), IconKind.Coin, 50, Color.white);
         k.Text(ad.transform, "Amount", new Vector2(55, 0), "+" + UIManager.EndScreenAdGold, 48, Color.white);
         var gate = ad.gameObject.AddComponent<AdButton>();
