@@ -1,4 +1,5 @@
 using Fletchwood.Core;
+using Fletchwood.UI;
 using Fletchwood.Desktop.Window;
 using Fletchwood.Platform.Audio;
 using Fletchwood.Platform.Core;
@@ -13,7 +14,8 @@ public static class GameSession
     public static World Start(DesktopOptions options, DesktopFolders folders, ILog log, int width, int height,
         Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null, GameSettings? settings = null)
     {
-        int seed = options.Seed ?? Environment.TickCount;
+        // A screen shown on the example player is the same picture every time unless a seed is asked for.
+        int seed = options.Seed ?? (options.Screen != null ? ScreenPreview.Seed : Environment.TickCount);
         log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
         IPreferences prefs;
         if (options.Level is { } level)

@@ -20,6 +20,9 @@ public sealed class ScreenPreview : Component
     public const float MatchSeconds = 0.5f;
     public const int ExampleKills = 14, ExampleHeadshots = 5, ExampleScore = 380, ExampleBonus = 350, ExampleDiamonds = 3;
 
+    /// <summary>The random seed of a preview that names none, so it shows the same every time.</summary>
+    public const int Seed = 1;
+
     public string screen = Menu;
 
     protected override void Awake() => WriteExample(world.Prefs, world.Clock.Now);

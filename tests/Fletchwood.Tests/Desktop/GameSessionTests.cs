@@ -24,4 +24,37 @@ public sealed class GameSessionTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>The win screen's labels after a number of frames, and where the run's random draws have got to.</summary>
+    private static string ScreenAfter(string screen, int frames)
+    {
+        string dir = Directory.CreateTempSubdirectory("fletchwood-screen").FullName;
+        try
+        {
+            var folders = DesktopFolders.Resolve(dir, _ => null);
+            using var audio = DesktopAudio.Silent();
+            using var world = GameSession.Start(new DesktopOptions { DataDir = dir, Headless = true, Screen = screen }, folders,
+                new MemoryLog(), 1280, 720, realtime: null, audio);
+            for (int i = 0; i < frames; i++) world.Frame(1f / 60);
+            var ui = Fletchwood.UI.UIManager.instance!;
+            var seen = new System.Text.StringBuilder();
+            seen.Append(ui.killTxtWinPanel!.text).Append('|').Append(ui.goldTxtWinPanel!.text).Append('|').Append(ui.scoreTxtEndWinGameModeCampain!.text);
+            // The random source's next draw differs between seeds, so it tells whether the run was the same one.
+            seen.Append('|').Append(Fletchwood.Platform.Core.Rng.Range(0, 1_000_000));
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.db")), "a screen preview wrote the player's profile");
+            return seen.ToString();
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_screen_preview_shows_the_same_moment_every_time_and_leaves_the_profile_alone()
+    {
+        var first = ScreenAfter("win", 90);
+        Assert.Contains("|380|", first);
+        Assert.Equal(first, ScreenAfter("win", 90));
+    }
 }
