@@ -57,24 +57,114 @@ public class EndScreenTests
         Assert.Equal("330", ui.goldTxtMainPanel!.text);
     }
 
+    public enum Count { KillWin, HeadshotWin, GoldWin, KillLose, HeadshotLose }
+
     [Theory]
-    [InlineData(25, "0 +2 +4 +6 +8 +10 +12 +14 +16 +18 +25", 10)]
-    [InlineData(7, "0 1 2 3 4 5 6 7", 0)]
-    [InlineData(0, "0", 0)]
-    public void Kills_count_up_with_a_plus_and_a_sound_only_when_many(int kills, string steps, int sounds)
+    [InlineData(Count.KillWin, 25, "0 +2 +4 +6 +8 +10 +12 +14 +16 +18 +25", 10)]
+    [InlineData(Count.HeadshotWin, 10, "0 +1 +2 +3 +4 +5 +6 +7 +8 +9 +10", 10)]
+    [InlineData(Count.KillLose, 9, "0 1 2 3 4 5 6 7 8 9", 0)]
+    [InlineData(Count.HeadshotLose, 12, "0 +1 +2 +3 +4 +5 +6 +7 +8 +9 +12", 10)]
+    [InlineData(Count.KillWin, 7, "0 1 2 3 4 5 6 7", 0)]
+    [InlineData(Count.KillLose, 0, "0", 0)]
+    // The gold counts bare and silent.
+    [InlineData(Count.GoldWin, 330, "0 33 66 99 132 165 198 231 264 297 330", 0)]
+    public void Results_count_up_with_a_plus_and_a_sound_only_when_many(Count count, int amount, string steps, int sounds)
     {
         using var rig = new HudRig();
-        var label = rig.ui.killTxtWinPanel!;
+        var ui = rig.ui;
+        var (label, run) = count switch
+        {
+            Count.KillWin => (ui.killTxtWinPanel!, (Action<int>)ui.RunKillWinTxt),
+            Count.HeadshotWin => (ui.headshotTxtWinPanel!, ui.RunHeadshotWinTxt),
+            Count.GoldWin => (ui.goldTxtWinPanel!, ui.RunGoldWinTxt),
+            Count.KillLose => (ui.killTxtLosePanel!, ui.RunKillLoseTxt),
+            _ => (ui.headshotTxtLosePanel!, (Action<int>)ui.RunHeadshotLoseTxt),
+        };
         label.text = "";
         var coinSound = rig.manager.audioGold!;
         int before = coinSound.playCount;
 
-        rig.ui.RunKillWinTxt(kills);
+        run(amount);
         var shown = new List<string> { label.text };
         shown.AddRange(Watch(rig, label, () => false, 1f));
 
         Assert.Equal(steps.Split(' '), shown);
         Assert.Equal(sounds, coinSound.playCount - before);
+    }
+
+    [Fact]
+    public void The_win_screen_opens_clean_then_counts_the_matchs_results()
+    {
+        using var rig = new HudRig();
+        var ui = rig.ui;
+        rig.StartMatch();
+        rig.manager.Pause();
+        foreach (var label in new[] { ui.killTxtWinPanel!, ui.headshotTxtWinPanel!, ui.goldTxtWinPanel! }) label.text = "stale";
+        ui.goldWinGame!.SetActive(true);
+        ui.watchAdsWinGame!.SetActive(false);
+        rig.manager.countKill = 14;
+        rig.manager.countHeadshot = 3;
+        var music = SoundAndAudioManager.instance!.audioSourceBG!;
+        var jingles = SoundAndAudioManager.instance.otherSource!;
+
+        rig.manager.OnWinGame();
+
+        Assert.Equal(("", "", ""), (ui.killTxtWinPanel!.text, ui.headshotTxtWinPanel!.text, ui.goldTxtWinPanel!.text));
+        Assert.False(ui.goldWinGame.activeSelf);
+        Assert.True(ui.watchAdsWinGame.activeSelf);
+        Assert.Equal(Vector3.Zero, ui.watchAdsWinGame.transform.localScale);
+        Assert.False(ui.gameplayPanel!.activeSelf);
+        Assert.All(ui.coinJumps, c => Assert.False(c.gameObject.activeSelf));
+        Assert.False(music.enabled);
+        Assert.Equal(SoundAndAudioManager.endGameWin, jingles.lastPlayed);
+        Assert.Equal("Level 2", ui.levelTxtMainPanel!.text);
+        Assert.Equal("win", ui.animWinGame!.skeletonAnimation!.AnimationName);
+        Assert.Equal(1, rig.Pref(GamePlayVariable.countPassLevel));
+
+        rig.game.CloseNotice();
+        rig.game.RunUntil(() => ui.backBtnWinGame!.activeSelf, 6f, "the gold credited");
+        Assert.True(ui.goldWinGame.activeSelf);
+        Assert.Equal(("+14", "3", "330"), (ui.killTxtWinPanel.text, ui.headshotTxtWinPanel.text, ui.goldTxtWinPanel.text));
+        // Every coin lands on the gold counter where it stands on the screen.
+        var counter = ui.goldMainPanel!.position;
+        Assert.All(ui.coinJumps, c => Assert.Equal(new Vector2(counter.X, counter.Y), new Vector2(c.transform.position.X, c.transform.position.Y)));
+
+        rig.game.ClickWhenShown(ui.endWinPanel!, "ContinueWinGame");
+        Assert.True(ui.gameplayPanel.activeSelf);
+        Assert.True(ui.scoreTxtIngame!.gameObject.activeSelf);
+        Assert.True(music.enabled);
+        Assert.False(ui.fxWin!.activeSelf);
+    }
+
+    [Fact]
+    public void The_lose_screen_opens_clean_with_its_jingle_and_counts_the_matchs_kills()
+    {
+        using var rig = new HudRig();
+        var ui = rig.ui;
+        rig.StartMatch();
+        ui.killTxtLosePanel!.text = "stale";
+        ui.headshotTxtLosePanel!.text = "stale";
+        ui.watchAdsLoseGame!.SetActive(false);
+        rig.manager.countKill = 4;
+        rig.manager.countHeadshot = 11;
+        var music = SoundAndAudioManager.instance!.audioSourceBG!;
+
+        ui.OnLoseGame();
+        Assert.Equal(("", ""), (ui.killTxtLosePanel.text, ui.headshotTxtLosePanel.text));
+        rig.manager.OnLoseGame();
+
+        Assert.True(ui.watchAdsLoseGame.activeSelf);
+        Assert.False(ui.gameplayPanel!.activeSelf);
+        Assert.False(music.enabled);
+        Assert.Equal(SoundAndAudioManager.endGameLose, SoundAndAudioManager.instance.otherSource!.lastPlayed);
+        Assert.Equal("lose", ui.animLoseGame!.skeletonAnimation!.AnimationName);
+        rig.Run(1.5f);
+        Assert.Equal(("4", "+11"), (ui.killTxtLosePanel.text, ui.headshotTxtLosePanel.text));
+
+        ui.barrierPanel!.SetActive(true);
+        rig.Click(ui.endLosePanel!, "BackButton");
+        Assert.True(music.enabled);
+        Assert.False(ui.barrierPanel!.activeSelf);
     }
 
     [Fact]
@@ -98,10 +188,14 @@ public class EndScreenTests
         Assert.True(rig.ui.gameplayPanel!.activeSelf);
     }
 
-    [Fact]
-    public void The_lose_screens_advertisement_pays_350_gold_once_and_goes()
+    [Theory]
+    [InlineData(0, false)]
+    // The fifth video of all time, watched here, brings the advertisement skin and its notice.
+    [InlineData(4, true)]
+    public void The_lose_screens_advertisement_pays_350_gold_once_and_goes(int watchedBefore, bool unlocks)
     {
         using var rig = new HudRig();
+        rig.world.Prefs.SetInt(GamePlayVariable.amountWatchAds, watchedBefore);
         rig.StartMatch();
         rig.ui.OnLoseGame();
         rig.manager.OnLoseGame();
@@ -117,8 +211,12 @@ public class EndScreenTests
         rig.Run(3.5f);
 
         Assert.Equal(350, rig.Pref(GamePlayVariable.gold));
-        Assert.Equal(1, rig.Pref(GamePlayVariable.amountWatchAds));
+        Assert.Equal(watchedBefore + 1, rig.Pref(GamePlayVariable.amountWatchAds));
         Assert.False(ad.activeSelf);
+        Assert.Equal(unlocks, rig.gc.skinUnLock.Contains(GameController.AdsSkin));
+        Assert.Equal(unlocks, rig.ui.notiPanel!.activeSelf);
+        // Unlocked, not worn until the notice's equip says so.
+        Assert.Equal(0, rig.gc.currentSkin);
     }
 
     [Theory]
