@@ -162,7 +162,7 @@ public sealed partial class UIManager
     private IEnumerator CoinFlight(int goldWon)
     {
         yield return FlightDelayWait;
-        var destination = CoinDestination(goldMainPanel);
+        var destination = GoldCounterPoint();
         foreach (var coin in coinJumps)
         {
             yield return CoinSpacingWait;
@@ -177,10 +177,6 @@ public sealed partial class UIManager
         backBtnWinGame?.SetActive(true);
         coinFlight = null;
     }
-
-    /// <summary>Where a balance's counter stands in the canvas: its own place within the top-right corner.</summary>
-    public Vector3 CoinDestination(Transform? counter) =>
-        (counter?.localPosition ?? Vector3.Zero) + (topRight?.localPosition ?? Vector3.Zero);
 
     // ---- Controls ----
 

@@ -51,7 +51,7 @@ public class EndScreenTests
 
         rig.game.RunUntil(() => ui.backBtnWinGame.activeSelf, 3f, "the back control");
         Assert.Equal(330, rig.Pref(GamePlayVariable.gold));
-        foreach (var coin in ui.coinJumps) Assert.Equal(ui.CoinDestination(ui.goldMainPanel), coin.transform.localPosition);
+        foreach (var coin in ui.coinJumps) Assert.Equal(ui.GoldCounterPoint(), coin.transform.localPosition);
         rig.Run(0.5f);
         Assert.Equal(Vector3.One, ui.continueWinGame.transform.localScale);
         Assert.Equal("330", ui.goldTxtMainPanel!.text);
