@@ -32,16 +32,11 @@ public static class EndScreenBuilder
     private static UIButton BuildWin(UiKit k, Transform canvas, UIManager ui, SkeletonData? figure)
     {
         var e = k.layout.endScreens;
-        var panel = k.Overlay(canvas, "EndWinPanel", e.dim);
-        ui.endWinPanel = panel;
-        Ribbon(k, panel.transform, k.T("victory"), HudLayout.C(e.winRibbon));
-        ui.animWinGame = Figure(k, panel.transform, figure);
-
-        var board = Board(k, panel.transform);
-        ui.levelTxtEndWinGameModeCampain = LevelLabel(k, board);
-        ui.scoreTxtEndWinGameModeCampain = ScoreLabel(k, board);
-        ui.killTxtWinPanel = Row(k, board, "Kill", KillsY, IconKind.Skull, k.T("kills"));
-        ui.headshotTxtWinPanel = Row(k, board, "Headshot", HeadshotsY, IconKind.Target, k.T("headshots"));
+        var s = Screen(k, canvas, "EndWinPanel", k.T("victory"), HudLayout.C(e.winRibbon), figure);
+        var panel = s.panel;
+        (ui.endWinPanel, ui.animWinGame) = (panel, s.figure);
+        (ui.levelTxtEndWinGameModeCampain, ui.scoreTxtEndWinGameModeCampain) = (s.level, s.score);
+        (ui.killTxtWinPanel, ui.headshotTxtWinPanel) = (s.kills, s.headshots);
 
         // The gold row sits where the coins set off from.
         var gold = k.Node(panel.transform, "GoldWinGame", new Vector2(UIManager.CoinStart.X, UIManager.CoinStart.Y));
@@ -79,16 +74,11 @@ public static class EndScreenBuilder
     private static UIButton BuildLose(UiKit k, Transform canvas, UIManager ui, SkeletonData? figure)
     {
         var e = k.layout.endScreens;
-        var panel = k.Overlay(canvas, "EndLosePanel", e.dim);
-        ui.endLosePanel = panel;
-        Ribbon(k, panel.transform, k.T("defeat"), HudLayout.C(e.loseRibbon));
-        ui.animLoseGame = Figure(k, panel.transform, figure);
-
-        var board = Board(k, panel.transform);
-        ui.levelTxtLoseGame = LevelLabel(k, board);
-        ui.scoreTxtLoseGame = ScoreLabel(k, board);
-        ui.killTxtLosePanel = Row(k, board, "Kill", KillsY, IconKind.Skull, k.T("kills"));
-        ui.headshotTxtLosePanel = Row(k, board, "Headshot", HeadshotsY, IconKind.Target, k.T("headshots"));
+        var s = Screen(k, canvas, "EndLosePanel", k.T("defeat"), HudLayout.C(e.loseRibbon), figure);
+        var panel = s.panel;
+        (ui.endLosePanel, ui.animLoseGame) = (panel, s.figure);
+        (ui.levelTxtLoseGame, ui.scoreTxtLoseGame) = (s.level, s.score);
+        (ui.killTxtLosePanel, ui.headshotTxtLosePanel) = (s.kills, s.headshots);
 
         var back = BackButton(k, panel.transform, ui.PressedBackLoseGame);
         ui.watchAdsLoseGame = AdControl(k, panel.transform, ui.PressedWatchAdsLoseGame).gameObject;
@@ -100,6 +90,19 @@ public static class EndScreenBuilder
         Appearance(k, panel, EventAnimation.LoseGameEvent);
         panel.SetActive(false);
         return back;
+    }
+
+    /// <summary>What both screens share: the dimmed overlay, the ribbon, the figure and the board with its results.</summary>
+    private static (GameObject panel, SkeletonUIController? figure, UILabel level, UILabel score, UILabel kills, UILabel headshots) Screen(
+        UiKit k, Transform canvas, string name, string title, Color ribbon, SkeletonData? figure)
+    {
+        var panel = k.Overlay(canvas, name, k.layout.endScreens.dim);
+        Ribbon(k, panel.transform, title, ribbon);
+        var preview = Figure(k, panel.transform, figure);
+        var board = Board(k, panel.transform);
+        return (panel, preview, LevelLabel(k, board), ScoreLabel(k, board),
+            Row(k, board, "Kill", KillsY, IconKind.Skull, k.T("kills")),
+            Row(k, board, "Headshot", HeadshotsY, IconKind.Target, k.T("headshots")));
     }
 
     private static void Ribbon(UiKit k, Transform panel, string title, Color colour)
