@@ -165,6 +165,7 @@ public static class DesktopWindow
                 // Whether the pointer is over us: raylib's key focus cannot tell (with no window manager
                 // it stays set with the pointer elsewhere); its cursor-on-screen, kept by enter and leave, can.
                 bool over = RawPointerFeed.IsOverWindow(m, width, height, Raylib.IsCursorOnScreen());
+                if (over) world.Input.FeedWheel(Raylib.GetMouseWheelMove());
                 if (buttons is null)
                 {
                     // raylib keeps only the button's last state of each frame: a click begun and
