@@ -102,7 +102,7 @@ public static class DesktopWindow
 
         public int Run(World world, ShutdownSignal shutdown)
         {
-            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount) : null;
+            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount, spending: !options.NoSpending) : null;
             // The built-in player needs no mouse buttons.
             using var buttons = player is null ? X11ButtonEvents.Open(world.Log) : null;
             int frames = 0;
