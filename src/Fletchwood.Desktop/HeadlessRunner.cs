@@ -13,6 +13,8 @@ namespace Fletchwood.Desktop;
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
+    /// <summary>Frames between the built-in player's progress lines in the log: a minute.</summary>
+    public const int ProgressFrames = 3600;
 
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
@@ -26,6 +28,8 @@ public static class HeadlessRunner
             player?.Feed();
             world.Frame(FrameTime);
             frames++;
+            // A long run leaves a trail of its progress, one line a minute, to plot it by.
+            if (player != null && frames % ProgressFrames == 0) log.Info("Progress: " + Summary(world, frames, player));
         }
         if (shutdown.Requested) log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
         Console.Out.WriteLine(Summary(world, frames, player));

@@ -224,11 +224,24 @@ public sealed class AutoPlayer
     public static float Strength(SkinController skin, int bowLevel, int outfitLevel) =>
         skin.damage * (1f + UpgradeManager.DamagePerBowLevel * bowLevel) * (6 + UpgradeManager.GetHealthBonus(skin.quality, outfitLevel));
 
+    /// <summary>A skin's strength with both tracks at the top.</summary>
+    public static float FullStrength(SkinController skin) => Strength(skin, UpgradeManager.MaxBowLevel, UpgradeManager.MaxOutfitLevel);
+
+    /// <summary>Gold that takes both tracks of a skin from nothing to the top.</summary>
+    public static int FullUpgradeCost(SkinController skin)
+    {
+        int sum = 0;
+        for (int l = 0; l < UpgradeManager.MaxBowLevel; l++) sum += UpgradeManager.GetUpgradeCost(skin.quality, l);
+        for (int l = 0; l < UpgradeManager.MaxOutfitLevel; l++) sum += UpgradeManager.GetUpgradeCost(skin.quality, l);
+        return sum;
+    }
+
     /// <summary>
-    /// What the player wants next: wearing an owned archer that is stronger than the one worn; else
-    /// whatever adds the most strength per gold (the worn archer's next bow or outfit step, or a
-    /// stronger archer for gold), which it saves up for when it cannot pay yet; a stronger archer for
-    /// diamonds is taken whenever the diamonds are there.
+    /// What the player wants next. It wears the strongest archer it owns, and puts its gold into the
+    /// one that can become strongest (its main archer): the next bow or outfit step of that one, or a
+    /// new archer that can grow stronger still, weighed by the strength it will reach for all the gold
+    /// it will take; whichever adds the most per gold it saves up for when it cannot pay yet. A
+    /// stronger archer for diamonds is taken whenever the diamonds are there.
     /// </summary>
     public static Purchase? NextPurchase(GameController gc, UpgradeManager levels)
     {
@@ -236,12 +249,15 @@ public sealed class AutoPlayer
         int worn = gc.currentSkin;
         if (worn < 0 || worn >= skins.Length || levels.bowLevel.Length < skins.Length || levels.outfitLevel.Length < skins.Length) return null;
         float Now(int i) => Strength(skins[i], levels.bowLevel[i], levels.outfitLevel[i]);
-        float current = Now(worn);
 
-        int best = worn;
+        int strongest = worn, main = worn;
         foreach (int owned in gc.skinUnLock)
-            if (owned >= 0 && owned < skins.Length && Now(owned) > Now(best)) best = owned;
-        if (best != worn) return new Purchase(PurchaseKind.Equip, best, 0, true);
+        {
+            if (owned < 0 || owned >= skins.Length) continue;
+            if (Now(owned) > Now(strongest)) strongest = owned;
+            if (FullStrength(skins[owned]) > FullStrength(skins[main])) main = owned;
+        }
+        if (strongest != worn) return new Purchase(PurchaseKind.Equip, strongest, 0, true);
 
         Purchase? pick = null;
         float bestRate = 0f;
@@ -251,25 +267,28 @@ public sealed class AutoPlayer
             float rate = gain / cost;
             if (rate > bestRate) (pick, bestRate) = (new Purchase(kind, skin, cost, canPay), rate);
         }
-        var s = skins[worn];
-        int bow = levels.bowLevel[worn], outfit = levels.outfitLevel[worn];
+        var s = skins[main];
+        int bow = levels.bowLevel[main], outfit = levels.outfitLevel[main];
+        float current = Now(main);
         if (bow < UpgradeManager.MaxBowLevel)
         {
             int cost = UpgradeManager.GetUpgradeCost(s.quality, bow);
-            Consider(PurchaseKind.UpgradeBow, worn, cost, Strength(s, bow + 1, outfit) - current, gc.gold >= cost);
+            Consider(PurchaseKind.UpgradeBow, main, cost, Strength(s, bow + 1, outfit) - current, gc.gold >= cost);
         }
         if (outfit < UpgradeManager.MaxOutfitLevel)
         {
             int cost = UpgradeManager.GetUpgradeCost(s.quality, outfit);
-            Consider(PurchaseKind.UpgradeOutfit, worn, cost, Strength(s, bow, outfit + 1) - current, gc.gold >= cost);
+            Consider(PurchaseKind.UpgradeOutfit, main, cost, Strength(s, bow, outfit + 1) - current, gc.gold >= cost);
         }
+        float mainFull = FullStrength(s);
         for (int i = 0; i < skins.Length; i++)
         {
             var other = skins[i];
-            if (gc.skinUnLock.Contains(i) || other.isSpecial || other.isWatchAds) continue;
-            float gain = Now(i) - current;
-            if (other.gold > 0) Consider(PurchaseKind.BuySkin, i, other.gold, gain, gc.gold >= other.gold);
-            else if (other.diamond > 0 && gain > 0f && gc.diamond >= other.diamond) return new Purchase(PurchaseKind.BuySkin, i, 0, true);
+            if (gc.skinUnLock.Contains(i) || other.isSpecial || other.isWatchAds || FullStrength(other) <= mainFull) continue;
+            if (other.gold > 0)
+                Consider(PurchaseKind.BuySkin, i, other.gold, (FullStrength(other) - current) * other.gold / (other.gold + FullUpgradeCost(other)),
+                    gc.gold >= other.gold);
+            else if (other.diamond > 0 && gc.diamond >= other.diamond) return new Purchase(PurchaseKind.BuySkin, i, 0, true);
         }
         return pick;
     }

@@ -275,6 +275,7 @@ public sealed class ShopUIController : Component
             }
             Spend(ui, gold: s.gold, diamond: 0);
             goldSpentOnSkins += s.gold;
+            Note($"bought skin {item.ID} ({s.nameBoss[0]}) for {s.gold} gold");
         }
         else
         {
@@ -287,6 +288,7 @@ public sealed class ShopUIController : Component
             }
             Spend(ui, gold: 0, diamond: s.diamond);
             diamondsSpentOnSkins += s.diamond;
+            Note($"bought skin {item.ID} ({s.nameBoss[0]}) for {s.diamond} diamonds");
         }
         Unlock(item);
         ShowHealth(item.ID);
@@ -409,6 +411,7 @@ public sealed class ShopUIController : Component
         goldSpentOnUpgrades += cost;
         AddOne(GamePlayVariable.upgradeDamage);
         levels.UpgradeBow(item.ID);
+        Note($"bow of skin {item.ID} to level {levels.bowLevel[item.ID]} for {cost} gold");
         skeletonUIController?.OnUpgradeDamage();
         if (maskDamageUpgrade != null) maskDamageUpgrade.enabled = false;
         StartSpark(toDamage: true);
@@ -428,6 +431,7 @@ public sealed class ShopUIController : Component
         Spend(ui, gold: cost, diamond: 0);
         goldSpentOnUpgrades += cost;
         levels.UpgradeOutfit(item.ID);
+        Note($"outfit of skin {item.ID} to level {levels.outfitLevel[item.ID]} for {cost} gold");
         AddOne(GamePlayVariable.upgradeHealth);
         skeletonUIController?.OnUpgradeHealth();
         if (maskHealhUpgrade != null) maskHealhUpgrade.enabled = false;
@@ -471,6 +475,10 @@ public sealed class ShopUIController : Component
         }
         if (maskHealhUpgrade != null) maskHealhUpgrade.enabled = true;
     }
+
+    /// <summary>Every purchase goes into the log with the game time, so a run's spending can be traced.</summary>
+    private void Note(string what) =>
+        world.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Shop: {what} at {world.Time.time:0.0} s of game time."));
 
     private static void AddOne(string key) => PlayerPrefs.SetInt(key, PlayerPrefs.GetInt(key) + 1);
 
