@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public string? Screen { get; init; }
     /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
     public float? Autoplay { get; init; }
+    /// <summary>The built-in player never buys upgrades or skins (a baseline to measure spending against).</summary>
+    public bool NoSpending { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -76,6 +78,7 @@ public static class CommandLine
             (o, v) => o with { Screen = ScreenName(v) }),
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
+        Flag.Switch("--no-spending", "with --autoplay: the built-in player never buys upgrades or skins", o => o with { NoSpending = true }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -113,6 +116,7 @@ public static class CommandLine
 
     private static DesktopOptions Validate(DesktopOptions o)
     {
+        if (o.NoSpending && o.Autoplay is null) throw new CommandLineException("--no-spending tells the built-in player how to play; it needs --autoplay");
         if (o.Screen is not null && o.Level is not null) throw new CommandLineException("--screen and --level each choose what to show; give one of them");
         if (o.ScreenshotPath is not null)
         {

@@ -5,6 +5,7 @@ using Fletchwood.Desktop.Window;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
+using Fletchwood.UI;
 
 namespace Fletchwood.Desktop;
 
@@ -12,19 +13,23 @@ namespace Fletchwood.Desktop;
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
+    /// <summary>Frames between the built-in player's progress lines in the log: a minute.</summary>
+    public const int ProgressFrames = 3600;
 
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         using var world = GameSession.Start(options, folders, log, options.Width, options.Height,
             realtime: null, DesktopAudio.Silent());
-        var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1) : null;
+        var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1, spending: !options.NoSpending) : null;
         int frames = 0;
         while (frames < limit && !shutdown.Requested && !world.QuitRequested)
         {
             player?.Feed();
             world.Frame(FrameTime);
             frames++;
+            // A long run leaves a trail of its progress, one line a minute, to plot it by.
+            if (player != null && frames % ProgressFrames == 0) log.Info("Progress: " + Summary(world, frames, player));
         }
         if (shutdown.Requested) log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
         Console.Out.WriteLine(Summary(world, frames, player));
@@ -44,6 +49,10 @@ public static class HeadlessRunner
             $"fletchwood: frames={frames} scene={world.Scenes.ActiveScene.buildIndex} time={world.Time.time:0.00} "
             + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)} "
             + $"arrows={arrows.Count} pooled={world.Pool.LentCount() + world.Pool.FreeCount()}");
-        return player is null ? line : line + $" wins={player.wins} losses={player.losses} shots={player.shots}";
+        if (player is null) return line;
+        // What the shop took this run; a player that never buys shows zeros.
+        var shop = UIManager.instance?.Shop;
+        return line + $" wins={player.wins} losses={player.losses} shots={player.shots}"
+            + $" upgradeGold={shop?.goldSpentOnUpgrades ?? 0} skinGold={shop?.goldSpentOnSkins ?? 0} skinDiamonds={shop?.diamondsSpentOnSkins ?? 0}";
     }
 }

@@ -102,7 +102,7 @@ public static class DesktopWindow
 
         public int Run(World world, ShutdownSignal shutdown)
         {
-            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount) : null;
+            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount, spending: !options.NoSpending) : null;
             // The built-in player needs no mouse buttons.
             using var buttons = player is null ? X11ButtonEvents.Open(world.Log) : null;
             int frames = 0;
@@ -165,6 +165,7 @@ public static class DesktopWindow
                 // Whether the pointer is over us: raylib's key focus cannot tell (with no window manager
                 // it stays set with the pointer elsewhere); its cursor-on-screen, kept by enter and leave, can.
                 bool over = RawPointerFeed.IsOverWindow(m, width, height, Raylib.IsCursorOnScreen());
+                if (over) world.Input.FeedWheel(Raylib.GetMouseWheelMove());
                 if (buttons is null)
                 {
                     // raylib keeps only the button's last state of each frame: a click begun and

@@ -42,6 +42,7 @@ public sealed class GameInput
     private readonly List<int> heldBackFingers = new(MaxTouches);
     private bool mouseHeld, mouseDown, mouseUp;
     private bool pendingOverScreen;
+    private float pendingWheel;
 
     private readonly record struct PointerSample(Vector2 position, bool held, bool change);
 
@@ -58,6 +59,15 @@ public sealed class GameInput
     {
         if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index));
         return touches[index];
+    }
+
+    /// <summary>Notches the mouse wheel turned since the last frame: positive away from the user (up), negative toward.</summary>
+    public float mouseWheel { get; private set; }
+
+    /// <summary>Adds wheel notches the backend saw since the last frame; the next frame reads their sum.</summary>
+    public void FeedWheel(float notches)
+    {
+        if (float.IsFinite(notches)) pendingWheel += notches;
     }
 
     public bool GetMouseButton(int button) => button == 0 && mouseHeld;
@@ -125,6 +135,8 @@ public sealed class GameInput
             keysUp[i] = !keys[i];
         }
         touchCount = 0;
+        mouseWheel = pendingWheel;
+        pendingWheel = 0f;
         DeliverPointer();
         DeliverTouches();
     }
@@ -208,5 +220,6 @@ public sealed class GameInput
         Array.Clear(keysDown);
         Array.Clear(keysUp);
         mouseDown = mouseUp = false;
+        mouseWheel = 0f;
     }
 }

@@ -7,6 +7,7 @@ using Fletchwood.Platform.Physics;
 using Fletchwood.Platform.Rendering;
 using Fletchwood.Platform.Services;
 using Fletchwood.Platform.UI;
+using Fletchwood.Progression;
 using Fletchwood.Services;
 using Fletchwood.UI;
 
@@ -16,7 +17,9 @@ namespace Fletchwood.Match;
 /// The built-in player: called once a frame before the world's frame, it decides where the pointer
 /// is and whether it is held, and feeds that through the same path as the mouse. It clicks through
 /// the menu, the revive offer and advertisements, and shoots the nearest enemy's head with a drag,
-/// missing more the lower its skill. Its own random source leaves the game's replay untouched.
+/// missing more the lower its skill. Between matches it spends its gold as a sensible player would:
+/// on the next step of its archer's bow or outfit, or on a better archer, whichever buys the most
+/// strength for the gold. Its own random source leaves the game's replay untouched.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -40,15 +43,18 @@ public sealed class AutoPlayer
     private float situationAge, situationReaction;
     private int? matchLevel;
 
-    public AutoPlayer(World world, float skill = DefaultSkill, int seed = 1)
+    public AutoPlayer(World world, float skill = DefaultSkill, int seed = 1, bool spending = true)
     {
         this.world = world;
+        this.spending = spending;
         this.skill = Math.Clamp(skill, 0f, 1f);
         rand = new Rand(seed);
         pointer = new Vector2(world.Screen.width * 0.5f, world.Screen.height * 0.5f);
     }
 
     public float skill { get; }
+    /// <summary>Whether it buys upgrades and skins; without, its gold only piles up.</summary>
+    public bool spending { get; }
     public int wins { get; private set; }
     public int losses { get; private set; }
     /// <summary>Shots released with an arrow on the string.</summary>
@@ -130,6 +136,17 @@ public sealed class AutoPlayer
             return;
         }
         endScreenSeen = null;
+        if (ui?.transition is { activeInHierarchy: true })
+        {
+            Hover();
+            return;
+        }
+        if (ui?.shopPanel is { activeInHierarchy: true } shop)
+        {
+            ClickWhenNoticed(ShopChoice(shop));
+            return;
+        }
+        shopSeconds = 0f;
         if (ui?.mainPanel is { activeInHierarchy: true } menu)
         {
             ClickWhenNoticed(MenuChoice(menu));
@@ -166,6 +183,7 @@ public sealed class AutoPlayer
             wantsFreeGold = rand.Range(0f, 1f) < freeGoldChance;
         }
         if (Button(menu, "GiftButton") is { } gift && Usable(gift)) return gift;
+        if (WantsToShop() && Button(menu, "ShopButton") is { } shop && Usable(shop)) return shop;
         if (wantsFreeGold && Button(menu, "FreeGoldButton") is { } free && Usable(free))
         {
             wantsFreeGold = false;
@@ -181,6 +199,118 @@ public sealed class AutoPlayer
         var buttons = new List<UIButton>();
         notice.GetComponentsInChildren(buttons);
         return buttons.FirstOrDefault(b => Usable(b) && (b.name.EndsWith("OkButton", StringComparison.Ordinal) || b.name == "BackButton"));
+    }
+
+    // ---- Shop ----
+
+    /// <summary>How long a visit to the shop may last before the player gives up and leaves.</summary>
+    private const float MaxShopSeconds = 40f;
+    private float shopSeconds;
+
+    public enum PurchaseKind { Equip, UpgradeBow, UpgradeOutfit, BuySkin }
+
+    /// <summary>One thing the shop sells: what, for which skin, for how much, and whether it can be paid for now.</summary>
+    public readonly record struct Purchase(PurchaseKind kind, int skin, int cost, bool affordable);
+
+    private bool WantsToShop() => spending && NextPurchase() is { affordable: true };
+
+    private static Purchase? NextPurchase() =>
+        GameController.instance is { } gc && UpgradeManager.instance is { } levels ? NextPurchase(gc, levels) : null;
+
+    /// <summary>
+    /// A fighter's strength in a duel: the damage of a shot times the health that takes shots, so a
+    /// step on either track counts for what it adds to the whole.
+    /// </summary>
+    public static float Strength(SkinController skin, int bowLevel, int outfitLevel) =>
+        skin.damage * (1f + UpgradeManager.DamagePerBowLevel * bowLevel) * (6 + UpgradeManager.GetHealthBonus(skin.quality, outfitLevel));
+
+    /// <summary>A skin's strength with both tracks at the top.</summary>
+    public static float FullStrength(SkinController skin) => Strength(skin, UpgradeManager.MaxBowLevel, UpgradeManager.MaxOutfitLevel);
+
+    /// <summary>Gold that takes both tracks of a skin from nothing to the top.</summary>
+    public static int FullUpgradeCost(SkinController skin)
+    {
+        int sum = 0;
+        for (int l = 0; l < UpgradeManager.MaxBowLevel; l++) sum += UpgradeManager.GetUpgradeCost(skin.quality, l);
+        for (int l = 0; l < UpgradeManager.MaxOutfitLevel; l++) sum += UpgradeManager.GetUpgradeCost(skin.quality, l);
+        return sum;
+    }
+
+    /// <summary>
+    /// What the player wants next. It wears the strongest archer it owns, and puts its gold into the
+    /// one that can become strongest (its main archer): the next bow or outfit step of that one, or a
+    /// new archer that can grow stronger still, weighed by the strength it will reach for all the gold
+    /// it will take; whichever adds the most per gold it saves up for when it cannot pay yet. A
+    /// stronger archer for diamonds is taken whenever the diamonds are there.
+    /// </summary>
+    public static Purchase? NextPurchase(GameController gc, UpgradeManager levels)
+    {
+        var skins = gc.skins;
+        int worn = gc.currentSkin;
+        if (worn < 0 || worn >= skins.Length || levels.bowLevel.Length < skins.Length || levels.outfitLevel.Length < skins.Length) return null;
+        float Now(int i) => Strength(skins[i], levels.bowLevel[i], levels.outfitLevel[i]);
+
+        int strongest = worn, main = worn;
+        foreach (int owned in gc.skinUnLock)
+        {
+            if (owned < 0 || owned >= skins.Length) continue;
+            if (Now(owned) > Now(strongest)) strongest = owned;
+            if (FullStrength(skins[owned]) > FullStrength(skins[main])) main = owned;
+        }
+        if (strongest != worn) return new Purchase(PurchaseKind.Equip, strongest, 0, true);
+
+        Purchase? pick = null;
+        float bestRate = 0f;
+        void Consider(PurchaseKind kind, int skin, int cost, float gain, bool canPay)
+        {
+            if (cost <= 0 || gain <= 0f) return;
+            float rate = gain / cost;
+            if (rate > bestRate) (pick, bestRate) = (new Purchase(kind, skin, cost, canPay), rate);
+        }
+        var s = skins[main];
+        int bow = levels.bowLevel[main], outfit = levels.outfitLevel[main];
+        float current = Now(main);
+        if (bow < UpgradeManager.MaxBowLevel)
+        {
+            int cost = UpgradeManager.GetUpgradeCost(s.quality, bow);
+            Consider(PurchaseKind.UpgradeBow, main, cost, Strength(s, bow + 1, outfit) - current, gc.gold >= cost);
+        }
+        if (outfit < UpgradeManager.MaxOutfitLevel)
+        {
+            int cost = UpgradeManager.GetUpgradeCost(s.quality, outfit);
+            Consider(PurchaseKind.UpgradeOutfit, main, cost, Strength(s, bow, outfit + 1) - current, gc.gold >= cost);
+        }
+        float mainFull = FullStrength(s);
+        for (int i = 0; i < skins.Length; i++)
+        {
+            var other = skins[i];
+            if (gc.skinUnLock.Contains(i) || other.isSpecial || other.isWatchAds || FullStrength(other) <= mainFull) continue;
+            if (other.gold > 0)
+                Consider(PurchaseKind.BuySkin, i, other.gold, (FullStrength(other) - current) * other.gold / (other.gold + FullUpgradeCost(other)),
+                    gc.gold >= other.gold);
+            else if (other.diamond > 0 && gc.diamond >= other.diamond) return new Purchase(PurchaseKind.BuySkin, i, 0, true);
+        }
+        return pick;
+    }
+
+    /// <summary>In the shop: step the carousel to the archer wanted, then press what buys it; leave when nothing more can be paid for.</summary>
+    private UIButton? ShopChoice(GameObject panel)
+    {
+        shopSeconds += world.Time.unscaledDeltaTime;
+        var shop = panel.GetComponent<ShopUIController>();
+        var back = Button(panel, "BackButton");
+        if (shop == null || !spending || shopSeconds > MaxShopSeconds || NextPurchase() is not { affordable: true } want) return back;
+        if (shop.curChar is not { } shown) return null;
+        if (shown.ID != want.skin) return Button(panel, want.skin > shown.ID ? "NextButton" : "PrevButton");
+        string name = want.kind switch
+        {
+            PurchaseKind.Equip => "EquipButton",
+            PurchaseKind.UpgradeBow => "UpgradeDamageBtn",
+            PurchaseKind.UpgradeOutfit => "UpgradeHealthBtn",
+            _ => "BuyButton",
+        };
+        // A step still landing keeps its button closed; a person waits for it.
+        return Button(panel, name) is { } b && Usable(b) ? b : null;
     }
 
     // ---- End screens ----
@@ -211,6 +341,12 @@ public sealed class AutoPlayer
         if (wantsEndScreenAd && Shown(ad) && ad!.interactable)
         {
             ClickWhenNoticed(ad);
+            return;
+        }
+        // Gold enough for the next step: home, and on to the shop.
+        if (WantsToShop() && Button(panel, "BackButton") is { } home && Shown(home))
+        {
+            ClickWhenNoticed(home);
             return;
         }
         if (Shown(next)) ClickWhenNoticed(next);

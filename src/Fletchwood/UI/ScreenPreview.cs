@@ -13,8 +13,9 @@ namespace Fletchwood.UI;
 /// </summary>
 public sealed class ScreenPreview : Component
 {
-    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus";
-    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus];
+    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
+        Shop = "shop";
+    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -25,7 +26,16 @@ public sealed class ScreenPreview : Component
 
     public string screen = Menu;
 
-    protected override void Awake() => WriteExample(world.Prefs, world.Clock.Now);
+    protected override void Awake()
+    {
+        WriteExample(world.Prefs, world.Clock.Now);
+        // The shop shows a second archer bought and the worn one part-way up both tracks.
+        if (screen != Shop) return;
+        world.Prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0, 1]);
+        world.Prefs.SetIntArray(GamePlayVariable.bowLevel, [2]);
+        world.Prefs.SetIntArray(GamePlayVariable.outfitLevel, [1]);
+        world.Prefs.SetInt(GamePlayVariable.amountWatchAds, 2);
+    }
 
     /// <summary>A player a few levels in, with some of everything to show; a win of this level brings no item gift over the screen.</summary>
     public static void WriteExample(IPreferences prefs, DateTime today)
@@ -83,6 +93,11 @@ public sealed class ScreenPreview : Component
                 break;
             case DiamondBonus:
                 ui.OnStartDiamondBonus(ExampleDiamonds);
+                break;
+            case Shop:
+                ui.mainPanel?.SetActive(false);
+                ui.shopPanel?.SetActive(true);
+                ui.Shop?.OnStart();
                 break;
         }
         GameObject.Destroy(gameObject);

@@ -5,12 +5,14 @@ using Fletchwood.Platform.Core;
 namespace Fletchwood.UI;
 
 /// <summary>
-/// A figure on a screen (the end screens' character, later the shop's): dressed in a skin, dancing
-/// through its three dances, or holding a win or lose pose.
+/// A figure on a screen (the end screens' character, the shop's): dressed in a skin, dancing
+/// through its three dances, holding a win or lose pose, or showing off an upgrade, whose swing
+/// throws the shop's spark toward the bar it raises.
 /// </summary>
 public sealed class SkeletonUIController : Component
 {
     public const string DanceEvent = "dance";
+    public const string DamageEvent = "effectDamage", HealthEvent = "effectHealth";
     public static readonly (string name, float seconds)[] DanceCycle = [("dance", 7f), ("dance2", 9f), ("dance3", 5f)];
 
     public SkeletonAnimation? skeletonAnimation;
@@ -80,8 +82,15 @@ public sealed class SkeletonUIController : Component
 
     private void OnAnimationEvent(TrackEntry entry, string name)
     {
-        if (name == DanceEvent) Dance();
+        switch (name)
+        {
+            case DanceEvent: Dance(); break;
+            case DamageEvent: Shop()?.OnSparkEvent(toDamage: true); break;
+            case HealthEvent: Shop()?.OnSparkEvent(toDamage: false); break;
+        }
     }
+
+    private static Progression.ShopUIController? Shop() => UIManager.instance?.shopPanel?.GetComponent<Progression.ShopUIController>();
 
     private void PlayOnce(string animation) => Play(animation, false);
 

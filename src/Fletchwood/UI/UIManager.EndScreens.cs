@@ -73,8 +73,8 @@ public sealed partial class UIManager
         SetText(goldTxtWinPanel, "");
         goldWinGame?.SetActive(false);
         watchAdsWinGame?.SetActive(true);
-        SetScale(watchAdsWinGame, Vector3.Zero);
-        SetScale(continueWinGame, Vector3.Zero);
+        Hide(watchAdsWinGame);
+        Hide(continueWinGame);
 
         gameplayPanel?.SetActive(false);
         AddOne(GamePlayVariable.countPassLevel);
@@ -293,6 +293,16 @@ public sealed partial class UIManager
         grow.delay = delay;
         grow.ease = Ease.OutBack;
         grow.Play();
+    }
+
+    /// <summary>
+    /// Shrinks a control to nothing until its grow starts again. A grow cut short when the screen
+    /// was left (home pressed as soon as it showed) would otherwise go on the next time the screen shows.
+    /// </summary>
+    private static void Hide(GameObject? control)
+    {
+        control?.GetComponent<TweenScale>()?.Stop();
+        SetScale(control, Vector3.Zero);
     }
 
     private static void SetScale(GameObject? go, Vector3 scale)

@@ -129,8 +129,12 @@ public sealed partial class UIManager : Component
 
     public void PressedQuitNo() => quitPanel?.SetActive(false);
 
-    /// <summary>Back on the main menu.</summary>
-    public void OnHome() => barrierPanel?.SetActive(false);
+    /// <summary>Back on the main menu: the badges are worked out afresh.</summary>
+    public void OnHome()
+    {
+        barrierPanel?.SetActive(false);
+        SetNoticeShop();
+    }
 
     // ---- Pause ----
 

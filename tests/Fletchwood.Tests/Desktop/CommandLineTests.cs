@@ -142,6 +142,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void No_spending_needs_the_built_in_player()
+    {
+        Assert.True(CommandLine.Parse(["--autoplay", "--no-spending"]).NoSpending);
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--no-spending"]));
+        Assert.Contains("--autoplay", e.Message);
+    }
+
+    [Fact]
     public void A_headless_autoplay_run_plays_through_the_flag_and_reports_its_results()
     {
         string folder = Path.Combine(Path.GetTempPath(), "fletchwood-autoplay-" + Guid.NewGuid().ToString("N"));
@@ -150,7 +158,7 @@ public sealed class CommandLineTests
             var (code, output, error) = Capture(() => Program.Main(
                 ["--headless", "--autoplay", "--level", "1", "--frames", "4000", "--seed", "2", "--data-dir", folder]));
             Assert.True(code == 0, error);
-            var m = Regex.Match(output, @" level=(\d+) gold=\d+ arrows=\d+ pooled=\d+ wins=(\d+) losses=(\d+) shots=(\d+)\s*\z");
+            var m = Regex.Match(output, @" level=(\d+) gold=\d+ arrows=\d+ pooled=\d+ wins=(\d+) losses=(\d+) shots=(\d+) upgradeGold=\d+ skinGold=\d+ skinDiamonds=\d+\s*\z");
             Assert.True(m.Success, output);
             int level = int.Parse(m.Groups[1].Value), wins = int.Parse(m.Groups[2].Value), losses = int.Parse(m.Groups[3].Value);
             Assert.True(wins >= 1, output);

@@ -57,6 +57,25 @@ public class EndScreenTests
         Assert.Equal("330", ui.goldTxtMainPanel!.text);
     }
 
+    [Fact]
+    public void Home_pressed_as_soon_as_it_shows_leaves_no_half_grown_continue_for_the_next_win()
+    {
+        using var rig = new HudRig();
+        WinNow(rig);
+        var ui = rig.ui;
+        rig.game.RunUntil(() => ui.notiPanel!.activeSelf, 5f, "the level's gift");
+        rig.game.CloseNotice();
+        rig.game.RunUntil(() => ui.backBtnWinGame!.activeSelf, 10f, "the back control");
+        // Home at once, while the continue control is still waiting to grow.
+        rig.Click(ui.endWinPanel!, "BackButton");
+        Assert.True(ui.mainPanel!.activeSelf);
+
+        WinNow(rig);
+        rig.Run(1f);
+        Assert.Equal(Vector3.Zero, ui.continueWinGame!.transform.localScale);
+        Assert.Equal(Vector3.Zero, ui.watchAdsWinGame!.transform.localScale);
+    }
+
     public enum Count { KillWin, HeadshotWin, GoldWin, KillLose, HeadshotLose }
 
     [Theory]
