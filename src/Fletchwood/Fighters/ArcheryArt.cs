@@ -5,8 +5,15 @@ using Fletchwood.Platform.Rendering;
 
 namespace Fletchwood.Fighters;
 
-/// <summary>Colours of a bow, from the bow data.</summary>
-public readonly record struct BowLook(Color wood, Color grip);
+/// <summary>
+/// How a bow looks, from the bow data: its colours and its shape — half its height, how far the
+/// limbs bow forward at rest, how far the tips curl forward (a recurve) and how thick the limbs are.
+/// </summary>
+public readonly record struct BowLook(Color wood, Color grip, float reach = 1.05f, float bend = 0.28f, float curl = 0f, float thickness = 1f)
+{
+    public static BowLook Of(BowData data) =>
+        new(Color.FromHex(data.wood), Color.FromHex(data.grip), data.reach, data.bend, data.curl, data.thickness);
+}
 
 /// <summary>Colours of an arrow template, from the bow data.</summary>
 public readonly record struct ArrowLook(Color shaft, Color head, Color fletching, bool barbed);
@@ -16,8 +23,6 @@ public sealed class BowArt : Renderer
 {
     public BowLook look;
     public BowController? bow;
-    /// <summary>Half the bow's height.</summary>
-    public float reach = 1.05f;
 
     public BowArt() => sortingLayer = SortingLayers.BowAndArrow;
 
@@ -28,22 +33,27 @@ public sealed class BowArt : Renderer
         float s = MathF.Abs(transform.lossyScale.Y);
         float draw = bow?.drawAmount ?? 0f;
         // Drawn limbs curl forward at the tips and the string comes back toward the archer.
-        float bend = 0.28f + 0.22f * draw;
+        float bend = look.bend + 0.22f * draw;
         float tipBack = -0.05f - 0.25f * draw;
+        // A recurve's tips flick forward again, less so as the string pulls them back.
+        float curl = look.curl * (1f - 0.5f * draw);
+        float reach = look.reach;
         const int n = 8;
         Span<Vector2> arc = stackalloc Vector2[n * 2 + 1];
         for (int i = 0; i <= n * 2; i++)
         {
             float u = (i - n) / (float)n;
-            float x = bend * (1f - u * u) + tipBack * u * u;
+            float u2 = u * u;
+            float x = bend * (1f - u2) + tipBack * u2 + curl * u2 * u2 * u2 * u2;
             arc[i] = P(x, u * reach);
         }
         var outline = new Color(0.1f, 0.07f, 0.05f);
-        for (int i = 0; i < n * 2; i++) c.Line(arc[i], arc[i + 1], 0.2f * s, outline);
+        float t = look.thickness;
+        for (int i = 0; i < n * 2; i++) c.Line(arc[i], arc[i + 1], (0.07f + 0.13f * t) * s, outline);
         for (int i = 0; i < n * 2; i++)
         {
             float u = MathF.Abs((i + 0.5f - n) / n);
-            c.Line(arc[i], arc[i + 1], (0.13f - 0.05f * u) * s, look.wood);
+            c.Line(arc[i], arc[i + 1], (0.13f - 0.05f * u) * t * s, look.wood);
         }
         var nock = P(tipBack - 0.55f * draw, 0f);
         var stringColour = new Color(0.95f, 0.93f, 0.86f);

@@ -23,6 +23,11 @@ public sealed class BowData
     public float timeFreeze;
     public string wood = "#8a5a2b";
     public string grip = "#3b2a1a";
+    /// <summary>The bow's shape: half its height, the limbs' bow at rest, the tips' forward curl and the limbs' thickness (1 is ordinary).</summary>
+    public float reach = 1.05f;
+    public float bend = 0.28f;
+    public float curl;
+    public float thickness = 1f;
 }
 
 /// <summary>How an arrow template looks.</summary>

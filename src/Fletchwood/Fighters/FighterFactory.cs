@@ -147,7 +147,7 @@ public sealed class FighterFactory
 
     private Prefab BowTemplate(string name, BowData data)
     {
-        var look = new BowLook(Color.FromHex(data.wood), Color.FromHex(data.grip));
+        var look = BowLook.Of(data);
         return new Prefab(name, parent =>
         {
             var arrowTemplate = arrows[data.arrow];

@@ -192,7 +192,7 @@ public sealed class ShopUIController : Component
     {
         var data = Manager.instance?.fighterFactory?.bowData;
         if (data == null || !data.bows.TryGetValue(s.bow, out var bow)) return;
-        if (figureBow != null) figureBow.look = new BowLook(Color.FromHex(bow.wood), Color.FromHex(bow.grip));
+        if (figureBow != null) figureBow.look = BowLook.Of(bow);
         if (!data.arrows.TryGetValue(bow.arrow, out var a)) return;
         var look = new ArrowLook(Color.FromHex(a.shaft), Color.FromHex(a.head), Color.FromHex(a.fletching), a.barbed);
         foreach (var art in arrowArts) art.look = look;
