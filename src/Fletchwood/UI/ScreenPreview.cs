@@ -13,8 +13,10 @@ namespace Fletchwood.UI;
 /// </summary>
 public sealed class ScreenPreview : Component
 {
-    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus";
-    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus];
+    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
+        CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds";
+    public static readonly IReadOnlyList<string> Names =
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, CurrencyShop, CurrencyItems, CurrencyDiamonds];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -80,6 +82,16 @@ public sealed class ScreenPreview : Component
                 break;
             case DiamondBonus:
                 ui.OnStartDiamondBonus(ExampleDiamonds);
+                break;
+            case CurrencyShop:
+                ui.PressedCoinBtn();
+                break;
+            case CurrencyItems:
+                ui.PressedCoinBtn();
+                ui.CurrencyShop?.PressedTabItem();
+                break;
+            case CurrencyDiamonds:
+                ui.PressedDiamonBtn();
                 break;
         }
         GameObject.Destroy(gameObject);
