@@ -36,9 +36,10 @@ public sealed class HudKeyboard : Component
             notice.PressedBackButton();
             return;
         }
-        if (escape && currencyShopBack is { isActiveAndEnabled: true } && !ShopCovered())
+        if (escape && currencyShopBack is { isActiveAndEnabled: true })
         {
-            currencyShopBack.Press();
+            // Under a pop-up nothing goes, neither the shop nor the screen under it.
+            if (!ShopCovered()) currencyShopBack.Press();
             return;
         }
         if (escape && quitButton?.Press() == true) return;

@@ -245,6 +245,30 @@ public class CurrencyShopTests
         Assert.True(rig.ui.pausePanel2.activeSelf);
     }
 
+    [Fact]
+    public void Over_an_end_screen_Escape_under_a_pop_up_leaves_the_shop_and_the_screen_alone()
+    {
+        using var rig = new HudRig();
+        rig.StartMatch();
+        rig.manager.Pause();
+        rig.manager.OnWinGame();
+        rig.game.RunUntil(() => rig.ui.backBtnWinGame!.activeSelf, 8f, "the win screen's controls");
+        rig.game.CloseNotice();
+        rig.gc.diamond = 1;
+        rig.Click(Balances(rig), "CoinBtn");
+        rig.Click(Shop(rig), "BuyCoin2");
+
+        rig.game.Key(Key.Escape);
+        Assert.True(Shop(rig).activeSelf);
+        Assert.True(rig.ui.endWinPanel!.activeSelf);
+        Assert.False(rig.ui.mainPanel!.activeSelf);
+
+        WaitForGoldToLand(rig);
+        rig.game.Key(Key.Escape);
+        Assert.False(Shop(rig).activeSelf);
+        Assert.True(rig.ui.endWinPanel.activeSelf);
+    }
+
     [Theory]
     [InlineData("{ \"diamonds\": 500, \"gold\": 1500000 }", "", "currencyShop.goldOffers needs 5 offers")]
     [InlineData("\"item\": \"heal\"", "\"item\": \"heals\"", "currencyShop.itemOffers[1].item \"heals\" is not one of")]
