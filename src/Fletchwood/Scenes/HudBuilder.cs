@@ -43,13 +43,15 @@ public static class HudBuilder
 
         kit.layer = MenuLayer;
         MenuBuilder.BuildMainMenu(kit, canvas, ui);
-        var shopBack = ShopBuilder.Build(kit, canvas, ui, figure);
+        var skinsShopBack = ShopBuilder.Build(kit, canvas, ui, figure);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+        // Over the end screens, whose balances open it too; under the pop-ups its purchases raise.
+        var currencyShopBack = CurrencyShopBuilder.Build(kit, canvas, ui);
         // Over the end screens, whose rewards and notices they show; below the quit question, which
         // Esc may raise over them.
         MenuBuilder.BuildNotice(kit, canvas, ui);
@@ -66,9 +68,11 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
-        keys.backButtons = [.. backs, shopBack];
+        keys.backButtons = [.. backs, skinsShopBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
-        keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!];
+        keys.currencyShopBack = currencyShopBack;
+        keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!,
+            ui.shopPurchasePanel!];
         new GameObject("ShowFps", canvas).AddComponent<ShowFps>();
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);
@@ -205,21 +209,26 @@ public static class HudBuilder
         ui.topRight = topRight.transform;
 
         ui.goldMainPanel = Counter(k, topRight.transform, "GoldMainPanel", HudLayout.V(k.layout.goldCounter), IconKind.Coin,
-            k.C(p => p.gold), out var goldTxt, out var goldFx);
+            k.C(p => p.gold), "CoinBtn", ui.PressedCoinBtn, out var goldTxt, out var goldFx);
         ui.goldTxtMainPanel = goldTxt;
         ui.goldEffectMainPanel = goldFx;
         ui.diamondMainPanel = Counter(k, topRight.transform, "DiamondMainPanel", HudLayout.V(k.layout.diamondCounter), IconKind.Diamond,
-            k.C(p => p.diamond), out var diamondTxt, out var diamondFx);
+            k.C(p => p.diamond), "DiamonBtn", ui.PressedDiamonBtn, out var diamondTxt, out var diamondFx);
         ui.diamondTxtMainPanel = diamondTxt;
         ui.diamondEffectMainPanel = diamondFx;
     }
 
-    /// <summary>A balance: the icon sits on the counter's own point, which is where coins land.</summary>
+    /// <summary>
+    /// A balance: the icon sits on the counter's own point, which is where coins land. The pill is a
+    /// button that opens the currency shop; its press box takes in the icon too.
+    /// </summary>
     private static Transform Counter(UiKit k, Transform parent, string name, Vector2 at, IconKind icon, Color tint,
-        out UILabel label, out ParticleEffect fx)
+        string buttonName, Action onClick, out UILabel label, out ParticleEffect fx)
     {
         var root = k.Node(parent, name, at);
-        k.Box(root.transform, "Pill", new Vector2(92, 0), new Vector2(230, 62), k.C(p => p.barBack), 1f, shadow: true);
+        var pill = k.Button(root.transform, buttonName, new Vector2(92, 0), new Vector2(230, 62), k.C(p => p.barBack), onClick);
+        pill.target!.roundness = 1f;
+        pill.size = new Vector2(250, 70);
         k.Icon(root.transform, "Icon", Vector2.Zero, icon, 66, tint);
         label = k.Text(root.transform, "Txt", new Vector2(46, 0), "0", 40, k.C(p => p.text), TextAlign.Left);
         var fxGo = k.Node(root.transform, "Effect", Vector2.Zero);

@@ -98,10 +98,6 @@ public static class MenuBuilder
         var noti = panel.AddComponent<NotiPanel>();
         BuildCharacterFace(k, panel.transform, noti);
         BuildGiftFaces(k, panel.transform, noti);
-        noti.notEnoughCoin = ShortfallFace(k, panel.transform, "NotEnoughCoin", IconKind.Coin, k.C(p => p.gold), k.T("notEnoughCoin"),
-            noti.PressedBackButton);
-        noti.notEnoughDiamond = ShortfallFace(k, panel.transform, "NotEnoughDiamond", IconKind.Diamond, k.C(p => p.diamond),
-            k.T("notEnoughDiamond"), noti.PressedBackButton);
         panel.SetActive(false);
     }
 
@@ -173,17 +169,6 @@ public static class MenuBuilder
             if (count.Length > 0) k.Text(face.transform, "Count" + i, at + new Vector2(62, -66), count, 44, k.C(p => p.text));
         }
         k.Text(face.transform, "Text", new Vector2(0, -100), text, 38, k.C(p => p.text));
-        face.SetActive(false);
-        return face;
-    }
-
-    private static GameObject ShortfallFace(UiKit k, Transform parent, string name, IconKind icon, Color tint, string text, Action close)
-    {
-        var face = k.Node(parent, name, Vector2.Zero);
-        k.Icon(face.transform, "Icon", new Vector2(0, 150), icon, 170, tint);
-        k.Text(face.transform, "Text", new Vector2(0, -10), text, 56, k.C(p => p.text));
-        k.Text(face.transform, "Soon", new Vector2(0, -90), k.T("shopComingSoon"), 36, k.C(p => p.mutedText));
-        OkButton(k, face.transform, name + "OkButton", close);
         face.SetActive(false);
         return face;
     }

@@ -198,6 +198,75 @@ public static class HudArt
         c.Triangle(tip + along * r * 0.45f, tip + across, tip - across, color);
     }
 
+    // ---- Shop ----
+
+    /// <summary>An admission ticket: a slip with notched ends and a dashed tear line, leaning a little.</summary>
+    public static void Ticket(ICanvas c, Vector2 o, float r, Color color, Color notch)
+    {
+        var size = new Vector2(r * 1.9f, r * 1.05f);
+        c.Rect(o, size, 12f, color);
+        var along = new Vector2(MathF.Cos(12f * MathF.PI / 180f), MathF.Sin(12f * MathF.PI / 180f));
+        var across = new Vector2(-along.Y, along.X);
+        c.Circle(o - along * size.X * 0.5f, r * 0.2f, notch);
+        c.Circle(o + along * size.X * 0.5f, r * 0.2f, notch);
+        for (int i = -2; i <= 2; i++)
+            c.Rect(o + along * r * 0.42f + across * i * r * 0.2f, new Vector2(r * 0.07f, r * 0.11f), 12f, notch);
+        c.Circle(o - along * r * 0.2f, r * 0.2f, Color.Lerp(color, Color.white, 0.5f));
+    }
+
+    /// <summary>A wheel of fortune: coloured segments round a hub, with the pointer on top.</summary>
+    public static void Wheel(ICanvas c, Vector2 o, float r, Color color, Color other)
+    {
+        const int Segments = 8;
+        float outer = r * 0.86f;
+        c.Circle(o, r * 0.96f, Color.Lerp(color, Color.black, 0.35f));
+        for (int i = 0; i < Segments; i++)
+        {
+            float a = MathF.Tau * i / Segments, b = MathF.Tau * (i + 1) / Segments;
+            c.Triangle(o, o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * outer, o + new Vector2(MathF.Cos(b), MathF.Sin(b)) * outer,
+                i % 2 == 0 ? color : other);
+        }
+        c.Circle(o, r * 0.18f, Color.white);
+        c.Triangle(o + new Vector2(-r * 0.2f, r * 1.02f), o + new Vector2(r * 0.2f, r * 1.02f), o + new Vector2(0, r * 0.66f), Color.white);
+    }
+
+    /// <summary>An arrow pointing left: back.</summary>
+    public static void BackGlyph(ICanvas c, Vector2 o, float r, Color color)
+    {
+        c.Triangle(o + new Vector2(-r * 0.85f, 0), o + new Vector2(-r * 0.1f, r * 0.7f), o + new Vector2(-r * 0.1f, -r * 0.7f), color);
+        c.RoundedRect(o + new Vector2(r * 0.3f, 0), new Vector2(r * 0.95f, r * 0.42f), 0.4f, color);
+    }
+
+    /// <summary>A board with three ticked lines: the day's missions.</summary>
+    public static void Checklist(ICanvas c, Vector2 o, float r, Color color, Color ink)
+    {
+        c.RoundedRect(o, new Vector2(r * 1.45f, r * 1.9f), 0.15f, color);
+        c.RoundedRect(o + new Vector2(0, r * 0.92f), new Vector2(r * 0.6f, r * 0.26f), 0.5f, ink);
+        for (int i = 0; i < 3; i++)
+        {
+            var row = o + new Vector2(0, r * (0.42f - i * 0.5f));
+            var tick = row + new Vector2(-r * 0.42f, 0);
+            c.Line(tick + new Vector2(-r * 0.14f, r * 0.02f), tick + new Vector2(-r * 0.03f, -r * 0.1f), r * 0.09f, ink);
+            c.Line(tick + new Vector2(-r * 0.03f, -r * 0.1f), tick + new Vector2(r * 0.16f, r * 0.14f), r * 0.09f, ink);
+            c.Rect(row + new Vector2(r * 0.2f, 0), new Vector2(r * 0.62f, r * 0.1f), 0, ink);
+        }
+    }
+
+    /// <summary>A cup on a stem and a plinth: an achievement.</summary>
+    public static void Trophy(ICanvas c, Vector2 o, float r, Color color)
+    {
+        var dark = Color.Lerp(color, Color.black, 0.3f);
+        c.Ring(o + new Vector2(-r * 0.52f, r * 0.35f), r * 0.16f, r * 0.3f, dark);
+        c.Ring(o + new Vector2(r * 0.52f, r * 0.35f), r * 0.16f, r * 0.3f, dark);
+        Span<Vector2> cup = [o + new Vector2(-r * 0.62f, r * 0.8f), o + new Vector2(r * 0.62f, r * 0.8f), o + new Vector2(r * 0.3f, -r * 0.05f),
+            o + new Vector2(-r * 0.3f, -r * 0.05f)];
+        c.Polygon(cup, color);
+        c.Circle(o + new Vector2(0, r * 0.02f), r * 0.3f, color);
+        c.Rect(o + new Vector2(0, -r * 0.42f), new Vector2(r * 0.18f, r * 0.5f), 0, dark);
+        c.RoundedRect(o + new Vector2(0, -r * 0.78f), new Vector2(r * 0.9f, r * 0.28f), 0.3f, color);
+        c.Circle(o + new Vector2(-r * 0.25f, r * 0.55f), r * 0.1f, Color.Lerp(color, Color.white, 0.6f));
+    }
+
     /// <summary>A shaft with a head at <paramref name="tip"/> and fletching at <paramref name="nock"/>.</summary>
     private static void Arrow(ICanvas c, Vector2 nock, Vector2 tip, float thickness, Color color)
     {
@@ -212,7 +281,7 @@ public static class HudArt
     }
 }
 
-public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain, Target, Replay, Gift, Loading }
+public enum IconKind { Coin, Diamond, Pause, Play, Home, Video, Heart, Skull, Crown, Power, ShieldItem, HealItem, PierceItem, ArrowRain, Target, Replay, Gift, Loading, Ticket, Wheel, Back, Checklist, Trophy }
 
 /// <summary>One drawn icon of the interface; <see cref="size"/> is its height in reference pixels.</summary>
 public sealed class HudIcon : Renderer
@@ -251,6 +320,11 @@ public sealed class HudIcon : Renderer
             case IconKind.Replay: HudArt.Replay(canvas, o, r, color); break;
             case IconKind.Gift: HudArt.GiftBox(canvas, o, r, color, detail); break;
             case IconKind.Loading: HudArt.LoadingDots(canvas, o, r, color); break;
+            case IconKind.Ticket: HudArt.Ticket(canvas, o, r, color, detail); break;
+            case IconKind.Wheel: HudArt.Wheel(canvas, o, r, color, detail); break;
+            case IconKind.Back: HudArt.BackGlyph(canvas, o, r, color); break;
+            case IconKind.Checklist: HudArt.Checklist(canvas, o, r, color, detail); break;
+            case IconKind.Trophy: HudArt.Trophy(canvas, o, r, color); break;
         }
     }
 }

@@ -4,7 +4,10 @@ using Fletchwood.Platform.UI;
 
 namespace Fletchwood.UI;
 
-/// <summary>Esc and P pause a match and resume it from the pause menu, through the same buttons the mouse presses.</summary>
+/// <summary>
+/// Esc and P pause a match and resume it from the pause menu, through the same buttons the mouse presses;
+/// Esc also closes what covers the screen: a notice, the currency shop, the quit question.
+/// </summary>
 public sealed class HudKeyboard : Component
 {
     public UIButton? pauseButton;
@@ -14,6 +17,8 @@ public sealed class HudKeyboard : Component
     public UIButton? stayButton;
     /// <summary>A notice over the screen: Esc closes it before anything under it.</summary>
     public NotiPanel? notice;
+    /// <summary>The currency shop's back control: Esc closes the shop, over a match or a screen alike.</summary>
+    public UIButton? currencyShopBack;
     /// <summary>The end screens' back controls: Esc leaves a finished match for the menu once they show.</summary>
     public UIButton[] backButtons = [];
     /// <summary>Overlays that cover the pause button for the mouse, and so for the keys too.</summary>
@@ -31,6 +36,12 @@ public sealed class HudKeyboard : Component
             notice.PressedBackButton();
             return;
         }
+        if (escape && currencyShopBack is { isActiveAndEnabled: true })
+        {
+            // Under a pop-up nothing goes, neither the shop nor the screen under it.
+            if (!ShopCovered()) currencyShopBack.Press();
+            return;
+        }
         if (escape && quitButton?.Press() == true) return;
         if (resumeButton?.Press() == true) return;
         if (escape)
@@ -39,5 +50,13 @@ public sealed class HudKeyboard : Component
         foreach (var cover in covers)
             if (cover.activeInHierarchy) return;
         pauseButton?.Press();
+    }
+
+    // A pop-up over the shop (a purchase's gold, a new character) takes the mouse, and so the key too.
+    private bool ShopCovered()
+    {
+        var p = currencyShopBack!.transform.position;
+        var at = UIScreen.ReferenceToScreen(world, new System.Numerics.Vector2(p.X, p.Y));
+        return UIInputRouter.For(world).ButtonAt(at) != currencyShopBack;
     }
 }

@@ -216,7 +216,7 @@ public sealed partial class HudLayout
         foreach (var f in typeof(Palette).GetFields())
             if (f.GetValue(palette) is string hex && !HexColour().IsMatch(hex)) return $"palette.{f.Name} \"{hex}\" is not #rrggbb or #rrggbbaa.";
         if (!HexColour().IsMatch(floatingTexts.headshotColor)) return "floatingTexts.headshotColor is not a colour.";
-        return null;
+        return currencyShop.FirstFault();
     }
 
     [GeneratedRegex("^#[0-9a-fA-F]{6}([0-9a-fA-F]{2})?$")]

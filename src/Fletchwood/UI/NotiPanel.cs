@@ -8,8 +8,8 @@ using Fletchwood.Platform.UI;
 namespace Fletchwood.UI;
 
 /// <summary>
-/// The notice pop-up: a new character (with an equip control), an online gift, an item bonus, or a
-/// purchase short of gold or diamonds. The caller chooses the face, then shows the panel.
+/// The notice pop-up: a new character (with an equip control), an online gift or an item bonus.
+/// The caller chooses the face, then shows the panel.
 /// </summary>
 public sealed class NotiPanel : Component
 {
@@ -29,9 +29,6 @@ public sealed class NotiPanel : Component
     public GameObject? itemBonus1;
     public GameObject? itemBonus2;
     public GameObject? itemBonus3;
-    /// <summary>The shortfall faces, until the currency shop opens in their place.</summary>
-    public GameObject? notEnoughCoin;
-    public GameObject? notEnoughDiamond;
     /// <summary>The character notice is the one for the advertisement reward (skin 5), else the daily bonus's (skin 9).</summary>
     public bool isWatchAdsBonus;
 
@@ -57,10 +54,6 @@ public sealed class NotiPanel : Component
     public void OnShowItemBonus2() => ShowGift(itemBonus2);
 
     public void OnShowItemBonus3() => ShowGift(itemBonus3);
-
-    public void OnShowNotEnoughCoin() => ShowOnly(notEnoughCoin);
-
-    public void OnShowNotEnoughDiamond() => ShowOnly(notEnoughDiamond);
 
     /// <summary>Equips the announced character and closes the notice.</summary>
     public void PressedEquipButton()
@@ -104,7 +97,7 @@ public sealed class NotiPanel : Component
 
     private void ShowOnly(GameObject? face)
     {
-        foreach (var f in new[] { character, onlineGift, notEnoughCoin, notEnoughDiamond }) f?.SetActive(f == face);
+        foreach (var f in new[] { character, onlineGift }) f?.SetActive(f == face);
     }
 
     // The figure is drawn with the fighters' own skeleton, which the director's factory holds; without

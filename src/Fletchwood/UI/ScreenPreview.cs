@@ -14,8 +14,9 @@ namespace Fletchwood.UI;
 public sealed class ScreenPreview : Component
 {
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
-        Shop = "shop";
-    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop];
+        Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds";
+    public static readonly IReadOnlyList<string> Names =
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -98,6 +99,16 @@ public sealed class ScreenPreview : Component
                 ui.mainPanel?.SetActive(false);
                 ui.shopPanel?.SetActive(true);
                 ui.Shop?.OnStart();
+                break;
+            case CurrencyShop:
+                ui.PressedCoinBtn();
+                break;
+            case CurrencyItems:
+                ui.PressedCoinBtn();
+                ui.CurrencyShop?.PressedTabItem();
+                break;
+            case CurrencyDiamonds:
+                ui.PressedDiamonBtn();
                 break;
         }
         GameObject.Destroy(gameObject);

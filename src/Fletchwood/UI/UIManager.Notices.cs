@@ -23,13 +23,6 @@ public sealed partial class UIManager
     /// <summary>Asks the player to rate the game; the rating prompt comes with the services screens, until then nothing shows.</summary>
     public void OnShowRatePrompt() { }
 
-    // The currency shop comes later: until then a purchase short of gold or diamonds says so and
-    // changes nothing.
-
-    public void OnStartNotEnoughCoin() => ShowNotice(n => n.OnShowNotEnoughCoin());
-
-    public void OnStartNotEnoughDiamond() => ShowNotice(n => n.OnShowNotEnoughDiamond());
-
     /// <summary>Chooses the notice's face, then shows the panel.</summary>
     private void ShowNotice(Action<NotiPanel> face)
     {

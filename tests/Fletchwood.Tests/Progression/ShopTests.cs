@@ -125,8 +125,9 @@ public class ShopTests
         Assert.Equal("1000", shop.costUpgradeDamage!.text);
 
         rig.game.Click(rig.panel, "UpgradeDamageBtn");
-        Assert.True(rig.ui.notiPanel!.activeSelf);
-        Assert.True(rig.ui.Notice!.notEnoughCoin!.activeSelf);
+        // Short of gold: the currency shop opens on its gold page.
+        Assert.True(rig.ui.shopPurchasePanel!.activeSelf);
+        Assert.True(rig.ui.CurrencyShop!.boardCoin!.activeSelf);
         Assert.Equal(999, rig.game.Pref(GamePlayVariable.gold));
         Assert.Equal(0, UpgradeManager.instance!.bowLevel[0]);
         Assert.True(shop.maskDamageUpgrade!.enabled);
@@ -163,9 +164,10 @@ public class ShopTests
         Assert.Equal(price.ToString(), shop.costBuyGold!.text);
 
         rig.game.Click(rig.panel, "BuyButton");
-        Assert.True(rig.ui.Notice!.notEnoughDiamond!.activeSelf);
+        Assert.True(rig.ui.shopPurchasePanel!.activeSelf);
+        Assert.True(rig.ui.CurrencyShop!.boardDiamond!.activeSelf);
         Assert.Equal(59, rig.game.Pref(GamePlayVariable.diamond));
-        rig.game.CloseNotice();
+        rig.ui.CurrencyShop.PressedBackBtn();
 
         rig.game.gc.diamond = price;
         rig.game.Click(rig.panel, "BuyButton");

@@ -42,6 +42,14 @@ public sealed class LayoutTests
         game.Click(game.ui.mainPanel!, "QuitButton");
         Check(game, "quit question", problems);
         game.Click(game.ui.quitPanel!, "QuitNo");
+        var shop = game.ui.shopPurchasePanel!;
+        game.Click(game.ui.topRight!.gameObject, "CoinBtn");
+        Check(game, "currency shop, gold", problems);
+        game.Click(shop, "TabItem");
+        Check(game, "currency shop, items", problems);
+        game.Click(shop, "TabDiamond");
+        Check(game, "currency shop, diamonds", problems);
+        game.Click(shop, "BackButton");
 
         game.Play();
         Check(game, "match", problems);

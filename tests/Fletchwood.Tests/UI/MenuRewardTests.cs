@@ -107,19 +107,17 @@ public class MenuRewardTests
         { "item2", "OnlineGift", "ItemBonus2" },
         { "item3", "OnlineGift", "ItemBonus3" },
         { "ads", "Character", "CharacterWatchAds" },
-        { "coin", "NotEnoughCoin", "" },
-        { "diamond", "NotEnoughDiamond", "" },
     };
 
     [Theory]
     [MemberData(nameof(Faces))]
-    public void Each_announcement_shows_its_face_alone_and_a_shortfall_changes_nothing(string which, string face, string child)
+    public void Each_announcement_shows_its_face_alone_and_changes_nothing(string which, string face, string child)
     {
         using var rig = new HudRig();
         rig.gc.gold = 77;
         var ui = rig.ui;
         // A face shown before must not linger under the next one.
-        ui.OnStartNotEnoughDiamond();
+        ui.OnShowCharWatchAdsBonus();
         ui.OnShowItemBonus(2);
         switch (which)
         {
@@ -127,22 +125,15 @@ public class MenuRewardTests
             case "item2": ui.OnShowItemBonus(2); break;
             case "item3": ui.OnShowItemBonus(3); break;
             case "ads": ui.OnShowCharWatchAdsBonus(); break;
-            case "coin": ui.OnStartNotEnoughCoin(); break;
-            case "diamond": ui.OnStartNotEnoughDiamond(); break;
         }
         var panel = ui.notiPanel!;
         Assert.True(panel.activeSelf);
-        string[] faces = ["Character", "OnlineGift", "NotEnoughCoin", "NotEnoughDiamond"];
+        string[] faces = ["Character", "OnlineGift"];
         Assert.Equal(new[] { face }, faces.Where(f => panel.transform.FindDeep(f)!.gameObject.activeSelf));
         if (face == "OnlineGift")
         {
             string[] children = ["OnlineGiftChild1", "OnlineGiftChild2", "ItemBonus1", "ItemBonus2", "ItemBonus3"];
             Assert.Equal(new[] { child }, children.Where(c => panel.transform.FindDeep(c)!.gameObject.activeSelf));
-        }
-        if (face.StartsWith("NotEnough"))
-        {
-            rig.Click(panel, face + "OkButton");
-            Assert.False(panel.activeSelf);
         }
         Assert.Equal(77, rig.gc.gold);
         Assert.Equal(0, rig.gc.diamond);
@@ -160,10 +151,11 @@ public class MenuRewardTests
         rig.ui.mainPanel!.GetComponentsInChildren(buttons);
         foreach (var button in buttons)
             boxes.Add((button.name, Centre(button.transform), button.size));
-        foreach (var counter in new[] { rig.ui.goldMainPanel!, rig.ui.diamondMainPanel! })
+        foreach (var (counter, name) in new[] { (rig.ui.goldMainPanel!, "CoinBtn"), (rig.ui.diamondMainPanel!, "DiamonBtn") })
         {
-            var pill = counter.FindDeep("Pill")!.gameObject.GetComponent<UIImage>()!;
-            boxes.Add((counter.gameObject.name, Centre(pill.transform), pill.ScaledSize));
+            // The balance's press box, which takes in its icon.
+            var pill = counter.FindDeep(name)!.gameObject.GetComponent<UIButton>()!;
+            boxes.Add((counter.gameObject.name, Centre(pill.transform), pill.size));
         }
         foreach (var label in new[] { rig.ui.levelTxtMainPanel!, rig.ui.bestScoreTxtMainPanel! })
         {
