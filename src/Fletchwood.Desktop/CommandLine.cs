@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public string? Screen { get; init; }
     /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
     public float? Autoplay { get; init; }
+    /// <summary>Write every synthesised sound as a WAV file into this folder and exit.</summary>
+    public string? ExportSounds { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -76,6 +78,8 @@ public static class CommandLine
             (o, v) => o with { Screen = ScreenName(v) }),
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
+        Flag.With("--export-sounds", "DIR", "write every sound as DIR/NAME.wav, print their loudness and exit",
+            (o, v) => o with { ExportSounds = NonEmpty("--export-sounds", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
