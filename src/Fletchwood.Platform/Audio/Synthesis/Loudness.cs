@@ -14,6 +14,7 @@ public readonly record struct Loudness(double Momentary, double Integrated, doub
     private const double AbsoluteGate = -70, RelativeGate = -10;
     public const double Silent = -120;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Loudness Measure(ReadOnlySpan<float> samples, int rate)
     {
         var shelf = new HighShelfFilter(1681.0 / rate, 0.707, 4.0);

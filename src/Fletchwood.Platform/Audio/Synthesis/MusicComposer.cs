@@ -28,10 +28,14 @@ public static class MusicComposer
         double tailSeconds = music.instruments.Values.Max(i => i.env.Total) + 0.5;
         var mix = new float[(int)Math.Ceiling((length + EndingBars * bar + tailSeconds) * rate)];
         var cache = new Dictionary<(string, double, int), float[]>();
+        // An instrument's echo runs once over all its notes (its bus), not over each note: cheaper, and
+        // the echoes of one phrase run into the next as in a room.
+        var buses = music.instruments.Where(i => i.Value.echo != null).ToDictionary(i => i.Key, _ => new float[mix.Length]);
+        var dry = music.instruments.ToDictionary(i => i.Key, i => i.Value.echo == null ? i.Value : Dry(i.Value));
 
         void Note(string instrument, double freq, double start, double seconds, double gain)
         {
-            var layer = music.instruments[instrument];
+            var layer = dry[instrument];
             int samples = (int)Math.Round(Math.Min(seconds, layer.env.Total) * rate);
             var key = (instrument, freq, samples);
             if (!cache.TryGetValue(key, out var voice))
@@ -40,7 +44,7 @@ public static class MusicComposer
                 voice = Synthesizer.RenderVoice(layer, freq, seconds, rate, layer.seed);
                 cache[key] = voice;
             }
-            Synthesizer.MixInto(mix, voice, (int)Math.Round(start * rate), (float)(gain * layer.gain));
+            Synthesizer.MixInto(buses.GetValueOrDefault(instrument, mix), voice, (int)Math.Round(start * rate), (float)(gain * layer.gain));
         }
 
         double t = 0;
@@ -85,11 +89,22 @@ public static class MusicComposer
         }
         foreach (var part in track.parts.Where(p => p.role == "drum").Take(1))
             Note(part.instrument, music.instruments[part.instrument].freq, t, 1, part.gain);
+        foreach (var (instrument, bus) in buses)
+        {
+            Synthesizer.ApplyEcho(music.instruments[instrument].echo!, rate, bus);
+            for (int i = 0; i < mix.Length; i++) mix[i] += bus[i];
+        }
         // The longest instrument tail was allowed for; what rings out below hearing is cut off.
         int end = mix.Length;
         while (end > 0 && Math.Abs(mix[end - 1]) < 1e-4f) end--;
         return mix[..end];
     }
+
+    private static LayerRecipe Dry(LayerRecipe l) => new()
+    {
+        wave = l.wave, freq = l.freq, freqEnd = l.freqEnd, at = l.at, length = l.length, gain = l.gain, env = l.env,
+        filters = l.filters, drive = l.drive, tremolo = l.tremolo, vibrato = l.vibrato, feedback = l.feedback, seed = l.seed,
+    };
 
     private static void PlayChordBar(PartRecipe part, string chord, double barStart, double beat, LayerRecipe layer,
         Action<string, double, double, double, double> note)

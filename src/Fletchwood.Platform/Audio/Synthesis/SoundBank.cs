@@ -33,7 +33,8 @@ public sealed class SoundBank
         var done = new ConcurrentDictionary<string, RenderedClip>();
         // Longest first (the music), so the many short effects fill the other cores meanwhile.
         var ordered = jobs.OrderBy(n => recipes.music.tracks.ContainsKey(n) ? 0 : 1).ToList();
-        Parallel.ForEach(ordered, name => done[name] = RenderOne(recipes, name));
+        // One clip at a time to each worker: with chunks, two tracks could fall to the same one.
+        Parallel.ForEach(Partitioner.Create(ordered, EnumerablePartitionerOptions.NoBuffering), name => done[name] = RenderOne(recipes, name));
         var clips = jobs.ToDictionary(n => n, n => done[n]);
         return new SoundBank(clips, clock.Elapsed);
     }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using NWaves.Effects;
 using NWaves.Filters;
 using NWaves.Filters.Base;
@@ -14,6 +15,8 @@ namespace Fletchwood.Platform.Audio.Synthesis;
 /// </summary>
 public static class Synthesizer
 {
+    // Sample loops are marked for full optimisation at once: they run at start-up, before the
+    // runtime would have recompiled them from its quick first tier.
     // Filter sweeps change their coefficients this often (samples): smooth to the ear, cheap to compute.
     private const int SweepBlock = 32;
     // The last few milliseconds of every voice fade out so that no voice ends on a click.
@@ -67,6 +70,7 @@ public static class Synthesizer
         return list;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(float[] mix, float[] voice, int offset, float gain)
     {
         int n = Math.Min(voice.Length, mix.Length - offset);
@@ -74,6 +78,7 @@ public static class Synthesizer
     }
 
     /// <summary>One voice of a layer: source, envelope, filters, drive, modulation and echo, in that order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] RenderVoice(LayerRecipe layer, double freq, double length, int rate, int seed)
     {
         // A voice never outlasts its envelope, however long it may sound.
@@ -99,16 +104,19 @@ public static class Synthesizer
         if (layer.vibrato is { } v) Process(new VibratoEffect(rate, (float)v.rate, (float)v.width), s);
         if (layer.echo is { } echo)
         {
-            var fx = new EchoEffect(rate, (float)echo.delay, (float)echo.feedback) { Wet = (float)echo.mix, Dry = 1f };
-            Process(fx, s);
+            ApplyEcho(echo, rate, s);
             FadeEnd(s, rate);
         }
         return s;
     }
 
+    public static void ApplyEcho(EchoRecipe echo, int rate, float[] s) =>
+        Process(new EchoEffect(rate, (float)echo.delay, (float)echo.feedback) { Wet = (float)echo.mix, Dry = 1f }, s);
+
     // Enough repeats for the echo to fall 40 dB.
     private static int EchoRepeats(double feedback) => feedback <= 0.01 ? 1 : Math.Clamp((int)Math.Ceiling(Math.Log(0.01) / Math.Log(feedback)), 1, 12);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillSource(LayerRecipe layer, double freq, int rate, int seed, Span<float> s)
     {
         switch (layer.wave)
@@ -120,23 +128,43 @@ public static class Synthesizer
                 Pluck(freq, layer.feedback, rate, seed, s);
                 return;
         }
+        if (layer.freqEnd is { } end)
+        {
+            Glide(freq, freq * end / layer.freq, rate, s);
+            return;
+        }
         SignalBuilder osc = layer.wave switch
         {
             "triangle" => new TriangleWaveBuilder(),
             "square" => new SquareWaveBuilder(),
             "saw" => new SawtoothBuilder(),
-            _ when layer.freqEnd is { } end => new ChirpBuilder().SetParameter("start", freq).SetParameter("end", freq * end / Math.Max(layer.freq, 1e-9)),
             _ => new SineBuilder(),
         };
-        if (layer.freqEnd is null) osc.SetParameter("freq", freq);
+        osc.SetParameter("freq", freq);
         osc.SampledAt(rate).OfLength(s.Length);
         for (int i = 0; i < s.Length; i++) s[i] = osc.NextSample();
+    }
+
+    /// <summary>
+    /// A sine gliding exponentially from one pitch to another, as a struck drum or a falling whistle
+    /// does. (NWaves's chirp sweeps linearly only, and 0.9.6 ignores its start frequency.)
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Glide(double from, double to, int rate, Span<float> s)
+    {
+        double phase = 0, ratio = Math.Log(to / from) / Math.Max(1, s.Length - 1);
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = (float)Math.Sin(phase);
+            phase += 2 * Math.PI * from * Math.Exp(ratio * i) / rate;
+        }
     }
 
     /// <summary>
     /// A plucked string: one period of seeded noise struck into a feedback comb tuned to the pitch;
     /// the recipe's filters then darken it as a real string does.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Pluck(double freq, double feedback, int rate, int seed, Span<float> s)
     {
         int period = Math.Max(2, (int)Math.Round(rate / freq));
@@ -152,6 +180,7 @@ public static class Synthesizer
         for (int i = 0; i < s.Length; i++) s[i] = dc.Process(s[i]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ApplyEnvelope(EnvelopeRecipe env, int rate, Span<float> s)
     {
         // NWaves's envelope rises to attackAmp and settles on 1; scaled, the peak is 1 and the hold the sustain level.
@@ -169,6 +198,7 @@ public static class Synthesizer
         for (int i = 0; i < fade; i++) s[s.Length - 1 - i] *= (float)i / fade;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ApplyFilter(FilterRecipe f, int rate, float[] s)
     {
         double at(int i) => f.to is { } to ? f.freq * Math.Pow(to / f.freq, (double)i / s.Length) : f.freq;
@@ -191,6 +221,7 @@ public static class Synthesizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Process(IOnlineFilter fx, float[] s)
     {
         for (int i = 0; i < s.Length; i++) s[i] = fx.Process(s[i]);
