@@ -8,7 +8,7 @@ namespace Fletchwood.Platform.Audio.Synthesis;
 public static class MusicComposer
 {
     private const int BeatsPerBar = 4;
-    private const double EndingBars = 2;
+    private const int EndingBars = 2;
 
     public static float[] Render(TrackRecipe track, MusicRecipes music, int rate)
     {
@@ -26,7 +26,7 @@ public static class MusicComposer
             }
         }
         double tailSeconds = music.instruments.Values.Max(i => i.env.Total) + 0.5;
-        var mix = new float[(int)Math.Ceiling((length + EndingBars * bar + tailSeconds) * rate)];
+        var mix = new float[(int)Math.Ceiling((length + (EndingBars + 1) * bar + tailSeconds) * rate)];
         var cache = new Dictionary<(string, double, int), float[]>();
         // An instrument's echo runs once over all its notes (its bus), not over each note: cheaper, and
         // the echoes of one phrase run into the next as in a room.
@@ -78,17 +78,24 @@ public static class MusicComposer
             t += section.chords.Count * bar;
         }
 
-        // The close: the home chord of the first section, struck once by every chord part and let ring.
+        // The close: the chord and drum parts play two more bars on the home chord of the first
+        // section, then every chord part strikes it once more and lets it ring.
         string home = sections[0].chords[0];
-        foreach (var part in track.parts.Where(p => p.role == "chord"))
+        foreach (var part in track.parts)
         {
             var layer = music.instruments[part.instrument];
-            var tones = ChordTones(home, part.octave);
-            for (int i = 0; i < 3; i++)
-                Note(part.instrument, NoteText.Frequency(tones[i]), t + i * 0.03, EndingBars * bar, part.gain);
+            for (int b = 0; b < EndingBars; b++)
+            {
+                if (part.role == "chord") PlayChordBar(part, home, t + b * bar, beat, layer, Note);
+                else if (part.role == "drum") PlayDrumBar(part, t + b * bar, beat, layer, Note);
+            }
+            if (part.role == "chord")
+            {
+                var tones = ChordTones(home, part.octave);
+                for (int i = 0; i < 3; i++)
+                    Note(part.instrument, NoteText.Frequency(tones[i]), t + EndingBars * bar + i * 0.03, layer.env.Total, part.gain);
+            }
         }
-        foreach (var part in track.parts.Where(p => p.role == "drum").Take(1))
-            Note(part.instrument, music.instruments[part.instrument].freq, t, 1, part.gain);
         foreach (var (instrument, bus) in buses)
         {
             Synthesizer.ApplyEcho(music.instruments[instrument].echo!, rate, bus);
