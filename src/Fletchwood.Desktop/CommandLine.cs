@@ -32,6 +32,8 @@ public sealed record DesktopOptions
     public float? Autoplay { get; init; }
     /// <summary>The built-in player never buys upgrades or skins (a baseline to measure spending against).</summary>
     public bool NoSpending { get; init; }
+    /// <summary>Write every synthesised sound as a WAV file into this folder and exit.</summary>
+    public string? ExportSounds { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -79,6 +81,8 @@ public static class CommandLine
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
         Flag.Switch("--no-spending", "with --autoplay: the built-in player never buys upgrades or skins", o => o with { NoSpending = true }),
+        Flag.With("--export-sounds", "DIR", "write every sound as DIR/NAME.wav, print their loudness and exit",
+            (o, v) => o with { ExportSounds = NonEmpty("--export-sounds", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 

@@ -35,6 +35,7 @@ public static class Program
             LevelDifficulty.WriteCsv(Console.Out, from, to);
             return 0;
         }
+        if (options.ExportSounds is { } soundDir) return SoundExport.Run(soundDir, Console.Out, Console.Error);
 
         // Everything that can refuse the run does so here, before a file, window or sound device is opened.
         var folders = DesktopFolders.Resolve(options.DataDir, Environment.GetEnvironmentVariable);

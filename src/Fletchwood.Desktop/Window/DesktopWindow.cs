@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fletchwood.Match;
+using Fletchwood.Platform.Audio.Synthesis;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 using Raylib_cs;
@@ -37,6 +38,8 @@ public static class DesktopWindow
             if (options.FullScreen) Raylib.ToggleBorderlessWindowed();
 
             using var audio = DesktopAudio.Open(log);
+            // The sounds are made while the window, font and world are set up, off the frame loop.
+            audio.RenderInBackground(() => SoundBank.Render(SoundRecipes.Load(SoundExport.RecipeFolder())), log);
             var font = FontLoader.Load(options.FontPath, log);
             try
             {
