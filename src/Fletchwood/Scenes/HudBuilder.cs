@@ -43,6 +43,7 @@ public static class HudBuilder
 
         kit.layer = MenuLayer;
         MenuBuilder.BuildMainMenu(kit, canvas, ui);
+        var missionsBack = MissionBuilder.Build(kit, canvas, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
@@ -65,7 +66,7 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
-        keys.backButtons = backs;
+        keys.backButtons = [.. backs, missionsBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!];
         new GameObject("ShowFps", canvas).AddComponent<ShowFps>();

@@ -130,7 +130,11 @@ public sealed partial class UIManager : Component
     public void PressedQuitNo() => quitPanel?.SetActive(false);
 
     /// <summary>Back on the main menu.</summary>
-    public void OnHome() => barrierPanel?.SetActive(false);
+    public void OnHome()
+    {
+        SetMissionBadges();
+        barrierPanel?.SetActive(false);
+    }
 
     // ---- Pause ----
 
