@@ -151,8 +151,8 @@ public sealed class AchievementManager : Component
     }
 
     /// <summary>
-    /// The achievement badges light while a row can be claimed, except the kill, headshot and upgrade
-    /// rows, which climb so often in play that they would keep the badge lit.
+    /// The achievement badges light while a row can be claimed; the kill, headshot and upgrade rows
+    /// are left to the tab itself and never light them.
     /// </summary>
     public void SetNoticeAchievement()
     {

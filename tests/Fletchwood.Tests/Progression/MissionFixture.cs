@@ -43,8 +43,10 @@ public sealed class MissionGame : IDisposable
         "{ \"completeMissionDiamond\": 2, \"weekMissions\": [" + string.Join(", ", rows.Select(r =>
             $"{{ \"contentWeekMissions\": [ {{ \"dailyMission\": {r.kind}, \"countMission\": {r.count}, \"gold\": {r.gold}, \"diamond\": {r.diamond}, \"mission\": [\"Mission of kind {r.kind}\"] }} ] }}")) + "] }";
 
-    public MissionGame()
+    /// <param name="newPlayer">An empty store, which the first start fills as for a new installation.</param>
+    public MissionGame(bool newPlayer = false)
     {
+        if (newPlayer) return;
         prefs.SetInt("IsFirstPlay", 1);
         prefs.SetInt("Level", 3);
         prefs.SetIntArray("SkinUnlocked", [0]);
