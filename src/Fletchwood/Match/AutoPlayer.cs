@@ -130,6 +130,11 @@ public sealed class AutoPlayer
             return;
         }
         endScreenSeen = null;
+        if (ui?.missionPanel is { activeInHierarchy: true } missions)
+        {
+            ClickWhenNoticed(MissionChoice(missions));
+            return;
+        }
         if (ui?.mainPanel is { activeInHierarchy: true } menu)
         {
             ClickWhenNoticed(MenuChoice(menu));
@@ -166,12 +171,40 @@ public sealed class AutoPlayer
             wantsFreeGold = rand.Range(0f, 1f) < freeGoldChance;
         }
         if (Button(menu, "GiftButton") is { } gift && Usable(gift)) return gift;
+        if (takesMissions && Visible(menu, "MissionButton") is { } mission
+            && mission.transform.Children.Any(c => c.gameObject.name == "Badge" && c.gameObject.activeInHierarchy))
+            return mission;
         if (wantsFreeGold && Button(menu, "FreeGoldButton") is { } free && Usable(free))
         {
             wantsFreeGold = false;
             return free;
         }
         return Button(menu, "PlayButton");
+    }
+
+    // ---- Missions ----
+
+    /// <summary>Whether the player opens the missions panel when its badge lights, to claim all it can.</summary>
+    public bool takesMissions = true;
+    /// <summary>Every this many finished matches the player goes back to the menu instead of playing on; 0 never.</summary>
+    public int missionVisitEvery = 5;
+
+    /// <summary>Every claimable mission, then the day's reward, then every claimable achievement tier; then back.</summary>
+    private static UIButton? MissionChoice(GameObject panel)
+    {
+        if (panel.transform.FindDeep("BoardMission") is { gameObject.activeInHierarchy: true } missions)
+            return FirstUsable(missions.gameObject) ?? Button(panel, "AchievementTab");
+        if (panel.transform.FindDeep("BoardAchievement") is { gameObject.activeInHierarchy: true } achievements
+            && FirstUsable(achievements.gameObject) is { } tier)
+            return tier;
+        return Button(panel, "BackButton");
+    }
+
+    private static UIButton? FirstUsable(GameObject board)
+    {
+        var buttons = new List<UIButton>();
+        board.GetComponentsInChildren(buttons);
+        return buttons.FirstOrDefault(Usable);
     }
 
     private static UIButton? Visible(GameObject panel, string name) => Button(panel, name) is { } b && Usable(b) ? b : null;
@@ -211,6 +244,12 @@ public sealed class AutoPlayer
         if (wantsEndScreenAd && Shown(ad) && ad!.interactable)
         {
             ClickWhenNoticed(ad);
+            return;
+        }
+        // Now and then back to the menu, where a lit missions badge draws the player in.
+        if (takesMissions && missionVisitEvery > 0 && (wins + losses) % missionVisitEvery == 0 && Button(panel, "BackButton") is { } home && Shown(home))
+        {
+            ClickWhenNoticed(home);
             return;
         }
         if (Shown(next)) ClickWhenNoticed(next);

@@ -18,7 +18,7 @@ public static class MissionBuilder
     private static readonly float[] MissionRowsY = [215, 85, -45, -175];
     private const float MissionRowWidth = 1480, MissionRowHeight = 116;
     private const float CompleteY = -320;
-    private const float AchievementColumnX = 385, AchievementTopY = 230, AchievementStep = 98;
+    private const float AchievementColumnX = 385, AchievementTopY = 240, AchievementStep = 95;
     private const float AchievementRowWidth = 750, AchievementRowHeight = 88;
     private const int AchievementsPerColumn = 7;
 
@@ -59,10 +59,10 @@ public static class MissionBuilder
             missions.PressedBackBtn);
         k.Icon(back.transform, "Glyph", Vector2.Zero, IconKind.Home, 52, Color.white, k.C(p => p.decline));
 
-        var missionTab = Tab(k, card.transform, "MissionTab", new Vector2(-170, TabsY), MissionGlyph.Scroll, k.T("missionsTab"),
+        var missionTab = Tab(k, card.transform, "MissionTab", new Vector2(-245, TabsY), MissionGlyph.Scroll, k.T("missionsTab"),
             missions.OnStartMissionTab);
         (missions.pickMission, missions.unPickMission, missions.notiTabPickMission, missions.notiTabUnPickMission) = missionTab;
-        var achievementTab = Tab(k, card.transform, "AchievementTab", new Vector2(330, TabsY), MissionGlyph.Cup, k.T("achievementsTab"),
+        var achievementTab = Tab(k, card.transform, "AchievementTab", new Vector2(245, TabsY), MissionGlyph.Cup, k.T("achievementsTab"),
             missions.OnStartAchievementTab);
         (missions.pickAchievement, missions.unPickAchievement, achievements.notiTabPickAchievement, achievements.notiTabUnPickAchievement) =
             achievementTab;
@@ -188,8 +188,9 @@ public static class MissionBuilder
             k.Box(row.transform, "Back", Vector2.Zero, new Vector2(AchievementRowWidth, AchievementRowHeight), k.C(p => p.barBack).WithAlpha(0.45f), 0.35f, shadow: false);
             achievements.contentTxt[i] = k.Text(row.transform, "ContentTxt", new Vector2(-half + 26, 16), "", 30, k.C(p => p.text), TextAlign.Left);
             achievements.progressImg[i] = ProgressBar(k, row.transform, new Vector2(-half + 26 + 190, -24), new Vector2(380, 12));
-            k.Icon(row.transform, "DiamondIcon", new Vector2(110, 0), IconKind.Diamond, 44, k.C(p => p.diamond));
+            // The diamond goes with its amount, which a finished row hides.
             achievements.bonusTxt[i] = k.Text(row.transform, "BonusTxt", new Vector2(140, 0), "", 36, k.C(p => p.diamond), TextAlign.Left);
+            k.Icon(achievements.bonusTxt[i]!.transform, "DiamondIcon", new Vector2(-30, 0), IconKind.Diamond, 44, k.C(p => p.diamond));
             int index = i;
             var claim = k.Button(row.transform, "ClaimButton", new Vector2(half - 100, 0), new Vector2(170, 66), HudLayout.C(m.claimed),
                 () => achievements.GetDiamondBonus(index));
