@@ -44,6 +44,8 @@ public sealed class DailyMissionManager : Component
     public GameObject?[] diamondIcons = new GameObject?[Slots];
     public UIImage?[] progressMissionImg = new UIImage?[Slots];
     public Color claimableImg, claimedImg, claimableText, claimedText, claimableAllMissionImg, claimedAllMissionImg;
+    /// <summary>The reward's amount in the colour of what it pays.</summary>
+    public Color goldColor = Color.white, diamondColor = Color.white;
     /// <summary>The word on a claimable button.</summary>
     public string claimWord = "Claim";
 
@@ -252,7 +254,11 @@ public sealed class DailyMissionManager : Component
             if (row == null) continue;
             if (contentMissions[i] is { } content) content.text = row.Text(language);
             bool gold = row.gold >= 1;
-            if (goldMissions[i] is { } amount) amount.text = (gold ? row.gold : row.diamond).ToString();
+            if (goldMissions[i] is { } amount)
+            {
+                amount.text = (gold ? row.gold : row.diamond).ToString();
+                amount.color = gold ? goldColor : diamondColor;
+            }
             goldIcons[i]?.SetActive(gold);
             diamondIcons[i]?.SetActive(!gold);
 

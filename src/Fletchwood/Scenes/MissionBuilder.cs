@@ -48,6 +48,8 @@ public static class MissionBuilder
         missions.claimedText = HudLayout.C(m.claimedText);
         missions.claimableAllMissionImg = HudLayout.C(m.claimableAllMission);
         missions.claimedAllMissionImg = HudLayout.C(m.claimedAllMission);
+        missions.goldColor = k.C(p => p.gold);
+        missions.diamondColor = k.C(p => p.diamond);
 
         var achievements = panel.AddComponent<AchievementManager>();
         achievements.table = achievementTable;

@@ -26,6 +26,7 @@ public class MissionPanelTests
         Assert.False(m.SlotButton(1).interactable);
         Assert.True(m.missions.goldIcons[0]!.activeSelf && !m.missions.diamondIcons[0]!.activeSelf);
         Assert.True(m.missions.diamondIcons[1]!.activeSelf && m.missions.goldMissions[1]!.text == "3");
+        Assert.NotEqual(m.missions.goldMissions[0]!.color, m.missions.goldMissions[1]!.color);
 
         int gold = m.game.gc.gold;
         m.game.Click(m.SlotButton(0));
