@@ -1,4 +1,5 @@
 using Fletchwood.Core;
+using Fletchwood.Platform.Input;
 using Fletchwood.Progression;
 
 namespace Fletchwood.Tests.Progression;
@@ -44,8 +45,11 @@ public class MissionPanelTests
         m.LetRewardLand();
         Assert.Equal(gold + 600, m.game.gc.gold);
 
-        // Laid out again on the next opening, and on the next launch the same day.
-        m.game.Click(m.panel, "BackButton");
+        // Esc leaves the panel as its back control does; the next opening lays it out again, as does the next launch the same day.
+        m.game.Key(Key.Escape);
+        Assert.True(m.menu.activeInHierarchy && !m.panel.activeInHierarchy);
+        m.OpenPanel();
+        Assert.True(m.missions.checkMarks[0]!.activeSelf);
         m.Launch(content.folder, seed: 7);
         m.OpenPanel();
         Assert.True(m.missions.checkMarks[0]!.activeSelf);

@@ -42,6 +42,11 @@ public sealed class LayoutTests
         game.Click(game.ui.mainPanel!, "QuitButton");
         Check(game, "quit question", problems);
         game.Click(game.ui.quitPanel!, "QuitNo");
+        game.Click(game.ui.mainPanel!, "MissionButton");
+        Check(game, "missions", problems);
+        game.Click(game.ui.missionPanel!, "AchievementTab");
+        Check(game, "achievements", problems);
+        game.Click(game.ui.missionPanel!, "BackButton");
 
         game.Play();
         Check(game, "match", problems);
