@@ -199,7 +199,7 @@ public sealed class DailyMissionManager : Component
     /// <summary>Whether slot <paramref name="i"/> can be claimed now: unclaimed, and its count reached.</summary>
     public bool IsClaimable(int i, int[] states)
     {
-        if (states[i] != NotClaimed || Row(i) is not { } row || CounterKey(row.dailyMission) is not { } key) return false;
+        if (states[i] == Claimed || Row(i) is not { } row || CounterKey(row.dailyMission) is not { } key) return false;
         return PlayerPrefs.GetInt(key) >= row.countMission;
     }
 
