@@ -147,6 +147,11 @@ public sealed class AutoPlayer
             return;
         }
         shopSeconds = 0f;
+        if (ui?.missionPanel is { activeInHierarchy: true } missions)
+        {
+            ClickWhenNoticed(MissionChoice(missions));
+            return;
+        }
         if (ui?.mainPanel is { activeInHierarchy: true } menu)
         {
             ClickWhenNoticed(MenuChoice(menu));
@@ -183,6 +188,9 @@ public sealed class AutoPlayer
             wantsFreeGold = rand.Range(0f, 1f) < freeGoldChance;
         }
         if (Button(menu, "GiftButton") is { } gift && Usable(gift)) return gift;
+        if (takesMissions && Visible(menu, "MissionButton") is { } mission
+            && mission.transform.Children.Any(c => c.gameObject.name == "Badge" && c.gameObject.activeInHierarchy))
+            return mission;
         if (WantsToShop() && Button(menu, "ShopButton") is { } shop && Usable(shop)) return shop;
         if (wantsFreeGold && Button(menu, "FreeGoldButton") is { } free && Usable(free))
         {
@@ -190,6 +198,31 @@ public sealed class AutoPlayer
             return free;
         }
         return Button(menu, "PlayButton");
+    }
+
+    // ---- Missions ----
+
+    /// <summary>Whether the player opens the missions panel when its badge lights, to claim all it can.</summary>
+    public bool takesMissions = true;
+    /// <summary>Every this many finished matches the player goes back to the menu instead of playing on; 0 never.</summary>
+    public int missionVisitEvery = 5;
+
+    /// <summary>Every claimable mission, then the day's reward, then every claimable achievement tier; then back.</summary>
+    private static UIButton? MissionChoice(GameObject panel)
+    {
+        if (panel.transform.FindDeep("BoardMission") is { gameObject.activeInHierarchy: true } missions)
+            return FirstUsable(missions.gameObject) ?? Button(panel, "AchievementTab");
+        if (panel.transform.FindDeep("BoardAchievement") is { gameObject.activeInHierarchy: true } achievements
+            && FirstUsable(achievements.gameObject) is { } tier)
+            return tier;
+        return Button(panel, "BackButton");
+    }
+
+    private static UIButton? FirstUsable(GameObject board)
+    {
+        var buttons = new List<UIButton>();
+        board.GetComponentsInChildren(buttons);
+        return buttons.FirstOrDefault(Usable);
     }
 
     private static UIButton? Visible(GameObject panel, string name) => Button(panel, name) is { } b && Usable(b) ? b : null;
@@ -343,8 +376,10 @@ public sealed class AutoPlayer
             ClickWhenNoticed(ad);
             return;
         }
-        // Gold enough for the next step: home, and on to the shop.
-        if (WantsToShop() && Button(panel, "BackButton") is { } home && Shown(home))
+        // Gold enough for the next step: home, and on to the shop; or now and then back to the menu,
+        // where a lit missions badge draws the player in.
+        bool missionVisit = takesMissions && missionVisitEvery > 0 && (wins + losses) % missionVisitEvery == 0;
+        if ((WantsToShop() || missionVisit) && Button(panel, "BackButton") is { } home && Shown(home))
         {
             ClickWhenNoticed(home);
             return;

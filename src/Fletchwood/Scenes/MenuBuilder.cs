@@ -88,6 +88,28 @@ public static class MenuBuilder
         ad.Load = loading.gameObject;
     }
 
+    /// <summary>
+    /// The missions control, a tile under the balances at the top right, with the two badges (missions
+    /// and achievements) on one spot: either lights it.
+    /// </summary>
+    public static (GameObject missionBadge, GameObject achievementBadge) BuildMissionButton(UiKit k, UIManager ui)
+    {
+        var panel = ui.mainPanel ?? throw new InvalidOperationException("The missions control needs the main menu.");
+        float tile = k.layout.menu.tileSize;
+        var corner = k.Node(panel.transform, "TopRight", Vector2.Zero);
+        corner.AddComponent<ScreenCornerAnchor>().corner = new Vector2(1, 1);
+        var button = k.Button(corner.transform, "MissionButton", HudLayout.V(k.layout.missions.menuButton), new Vector2(tile, tile),
+            HudLayout.C(k.layout.missions.menuTile), ui.PressedMissionBtnMainPanel);
+        var glyph = k.Node(button.transform, "Glyph", new Vector2(0, tile * 0.12f)).AddComponent<MissionArt>();
+        glyph.glyph = MissionGlyph.Scroll;
+        glyph.size = tile * 0.44f;
+        glyph.color = Color.white;
+        k.Sort(glyph);
+        k.Text(button.transform, "Label", new Vector2(0, -tile * 0.5f + 30), k.T("missions"), 30, Color.white);
+        var badgeAt = new Vector2(tile * 0.5f - 12, tile * 0.5f - 12);
+        return (MissionBuilder.Badge(k, button.transform, badgeAt), MissionBuilder.Badge(k, button.transform, badgeAt));
+    }
+
     // ---- Notice ----
 
     public static void BuildNotice(UiKit k, Transform canvas, UIManager ui)

@@ -14,9 +14,10 @@ namespace Fletchwood.UI;
 public sealed class ScreenPreview : Component
 {
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
-        Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds";
+        Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
+        Missions = "missions", Achievements = "achievements";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -30,12 +31,30 @@ public sealed class ScreenPreview : Component
     protected override void Awake()
     {
         WriteExample(world.Prefs, world.Clock.Now);
+        if (screen is Missions or Achievements) WriteMissionExample(world.Prefs);
         // The shop shows a second archer bought and the worn one part-way up both tracks.
         if (screen != Shop) return;
         world.Prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0, 1]);
         world.Prefs.SetIntArray(GamePlayVariable.bowLevel, [2]);
         world.Prefs.SetIntArray(GamePlayVariable.outfitLevel, [1]);
         world.Prefs.SetInt(GamePlayVariable.amountWatchAds, 2);
+    }
+
+    /// <summary>Today's missions part done, one ready to claim and one claimed; achievements along the way, some ready.</summary>
+    public static void WriteMissionExample(IPreferences prefs)
+    {
+        prefs.SetIntArray(GamePlayVariable.contentMission, [1, 1, 2, 0]);
+        prefs.SetIntArray(GamePlayVariable.dailyMission, [0, 0, 2, 0]);
+        prefs.SetInt(GamePlayVariable.countPassLevel, 5);
+        prefs.SetInt(GamePlayVariable.countUseHeal, 1);
+        prefs.SetInt(GamePlayVariable.countUsePierce, 2);
+        prefs.SetIntArray(GamePlayVariable.achievement, [1, 0, 0, 0, 0, 4, 0, 1, 0, 0, 0, 0, 0, 0, 0]);
+        prefs.SetInt(GamePlayVariable.amountWatchAds, 120);
+        prefs.SetInt(GamePlayVariable.playGameNTime, 46);
+        prefs.SetInt(GamePlayVariable.killEnemy, 260);
+        prefs.SetInt(GamePlayVariable.headShot, 35);
+        prefs.SetInt(GamePlayVariable.useHealItem, 12);
+        prefs.SetInt(GamePlayVariable.useShieldItem, 3);
     }
 
     /// <summary>A player a few levels in, with some of everything to show; a win of this level brings no item gift over the screen.</summary>
@@ -109,6 +128,13 @@ public sealed class ScreenPreview : Component
                 break;
             case CurrencyDiamonds:
                 ui.PressedDiamonBtn();
+                break;
+            case Missions:
+                ui.PressedMissionBtnMainPanel();
+                break;
+            case Achievements:
+                ui.PressedMissionBtnMainPanel();
+                Progression.DailyMissionManager.instance?.OnStartAchievementTab();
                 break;
         }
         GameObject.Destroy(gameObject);

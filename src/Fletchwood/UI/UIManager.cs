@@ -134,6 +134,7 @@ public sealed partial class UIManager : Component
     {
         barrierPanel?.SetActive(false);
         SetNoticeShop();
+        SetMissionBadges();
     }
 
     // ---- Pause ----

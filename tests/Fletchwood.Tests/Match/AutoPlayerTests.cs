@@ -27,8 +27,8 @@ public class AutoPlayerTests
         var prefs = new RecordingPreferences();
         using var game = new GameScene(seed: 11, prefs: prefs);
         var w = game.world;
-        // The end screens' advertisements pay gold of their own, and the shop takes some; their tests are elsewhere.
-        var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11, spending: false) { endScreenAdChance = 0f, freeGoldChance = 0f };
+        // The end screens' advertisements and the missions pay gold of their own, and the shop takes some; their tests are elsewhere.
+        var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11, spending: false) { endScreenAdChance = 0f, freeGoldChance = 0f, takesMissions = false };
         var coins = new CoinCounter();
         var screens = new ScreenWatch();
 

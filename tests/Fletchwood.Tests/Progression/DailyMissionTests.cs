@@ -24,6 +24,7 @@ public class DailyMissionTests
         prefs.SetInt("IsFirstMission", 1);
         if (lastMissionDay != null) prefs.SetString("LastOpenDayMission", lastMissionDay);
         prefs.SetIntArray("DailyMission", [2, 0, 2, 0]);
+        prefs.SetIntArray("ContentMission", [1, 0, 1, 0]);
         foreach (var key in Resets) prefs.SetInt(key, 3);
         prefs.SetInt("UseNPierce", 4);
         prefs.SetInt("UseNBuffArrow", 4);
@@ -39,6 +40,11 @@ public class DailyMissionTests
         var prefs = game.world.Prefs;
         Assert.Equal("2026-12-23", prefs.GetString("LastOpenDayMission"));
         Assert.Equal(new int[4], prefs.GetIntArray("DailyMission"));
+        // Four rows drawn, each from its own slot's list.
+        var table = MissionTable.Load(new GameContent(GameContent.LocateFolder()));
+        var rows = prefs.GetIntArray("ContentMission");
+        Assert.Equal(4, rows.Length);
+        for (int i = 0; i < 4; i++) Assert.InRange(rows[i], 0, table.weekMissions[i].contentWeekMissions.Count - 1);
         Assert.Equal(1, prefs.GetInt("IsFirstMission"));
         foreach (var key in Resets) Assert.True(prefs.GetInt(key, -1) == 0, $"{key} is {prefs.GetInt(key, -1)}");
         Assert.Equal(1, prefs.GetInt("TimeOfGift"));
@@ -76,6 +82,7 @@ public class DailyMissionTests
         var prefs = game.world.Prefs;
         Assert.Equal(lastDay ?? "", prefs.GetString("LastOpenDayMission"));
         Assert.Equal(new[] { 2, 0, 2, 0 }, prefs.GetIntArray("DailyMission"));
+        Assert.Equal(new[] { 1, 0, 1, 0 }, prefs.GetIntArray("ContentMission"));
         foreach (var key in Resets) Assert.Equal(3, prefs.GetInt(key));
         Assert.Equal(15, prefs.GetInt("TimeOfGift"));
         Assert.InRange(prefs.GetFloat("TimeGift"), 100f, 100.2f);

@@ -50,6 +50,11 @@ public sealed class LayoutTests
         game.Click(shop, "TabDiamond");
         Check(game, "currency shop, diamonds", problems);
         game.Click(shop, "BackButton");
+        game.Click(game.ui.mainPanel!, "MissionButton");
+        Check(game, "missions", problems);
+        game.Click(game.ui.missionPanel!, "AchievementTab");
+        Check(game, "achievements", problems);
+        game.Click(game.ui.missionPanel!, "BackButton");
 
         game.Play();
         Check(game, "match", problems);
