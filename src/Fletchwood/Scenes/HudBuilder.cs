@@ -49,6 +49,8 @@ public static class HudBuilder
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+        // Over the end screens it opens on; Esc closes it before it leaves the end screen.
+        backs = [DailyBonusBuilder.Build(kit, canvas, ui, figure), .. backs];
         // Over the end screens, whose rewards and notices they show; below the quit question, which
         // Esc may raise over them.
         MenuBuilder.BuildNotice(kit, canvas, ui);

@@ -13,8 +13,9 @@ namespace Fletchwood.UI;
 /// </summary>
 public sealed class ScreenPreview : Component
 {
-    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus";
-    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus];
+    public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
+        DailyBonus = "daily-bonus";
+    public static readonly IReadOnlyList<string> Names = [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, DailyBonus];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -47,7 +48,13 @@ public sealed class ScreenPreview : Component
         prefs.SetFloat(GamePlayVariable.timeGift, 200f);
         prefs.SetInt(GamePlayVariable.isFirstMission, 1);
         prefs.SetString(GamePlayVariable.lastOpenDayMission, DateText.ToText(today));
+        // Today's daily bonus is taken, so the end screens show without the calendar over them.
+        prefs.SetInt(GamePlayVariable.isFirstGetGift, 1);
+        prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(today));
     }
+
+    /// <summary>The calendar mid-way: six days taken, the last of them yesterday.</summary>
+    public const int ExampleBonusDay = 6;
 
     protected override void Start() => StartCoroutine(Open());
 
@@ -83,6 +90,15 @@ public sealed class ScreenPreview : Component
                 break;
             case DiamondBonus:
                 ui.OnStartDiamondBonus(ExampleDiamonds);
+                break;
+            case DailyBonus:
+                world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);
+                world.Prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(DateText.DayBefore(world.Clock.Now)));
+                ui.OnStartGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                manager.countKill = ExampleKills;
+                manager.countHeadshot = ExampleHeadshots;
+                manager.OnWinGame();
                 break;
         }
         GameObject.Destroy(gameObject);
