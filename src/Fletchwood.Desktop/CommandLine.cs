@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public string? Screen { get; init; }
     /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
     public float? Autoplay { get; init; }
+    /// <summary>Whole days the game's clock is moved from the machine's, for playtesting the daily rewards.</summary>
+    public int? ClockOffset { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -76,6 +78,8 @@ public static class CommandLine
             (o, v) => o with { Screen = ScreenName(v) }),
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
+        Flag.With("--clock-offset", "DAYS", "move the game's clock by DAYS whole days (negative: back) to playtest the daily rewards",
+            (o, v) => o with { ClockOffset = Days("--clock-offset", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -145,6 +149,17 @@ public static class CommandLine
         float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f is >= 0f and <= 1f
             ? f
             : throw new CommandLineException($"{flag} expects a number from 0 to 1, got '{v}'");
+
+    /// <summary>The calendar spans about 3.65 million days; a move beyond it could not show any date.</summary>
+    public const int MaxClockOffsetDays = 3_650_000;
+
+    private static int Days(string flag, string v)
+    {
+        int n = Integer(flag, v);
+        return Math.Abs((long)n) <= MaxClockOffsetDays
+            ? n
+            : throw new CommandLineException($"{flag} {v} is out of range: from -{MaxClockOffsetDays} to {MaxClockOffsetDays} days");
+    }
 
     private static int Positive(string flag, string v)
     {
