@@ -222,7 +222,8 @@ public sealed class DailyBonusManager : Component
         var reward = tile < rewards.Length ? rewards[tile] : DailyBonusData.Standard[tile];
         var gc = GameController.instance;
         int n = reward.kind == DailyRewardKind.Skin || !doubled ? reward.amount : reward.amount * 2;
-        world.Log.Info($"Daily bonus: day {tile + 1} claimed{(doubled ? " doubled" : "")}: {n} {reward.reward}.");
+        string what = reward.kind == DailyRewardKind.Skin ? $"skin {n}" : $"{n} {reward.reward}";
+        world.Log.Info($"Daily bonus: day {tile + 1} claimed{(doubled ? " doubled" : "")}: {what}.");
         if (gc != null)
         {
             switch (reward.kind)

@@ -19,7 +19,7 @@ public static class DailyBonusBuilder
 {
     private const float ButtonHeight = 100;
     /// <summary>Interface units per unit of the fighters' skeleton on the skin's tile.</summary>
-    private const float FigureScale = 24f;
+    private const float FigureScale = 21f;
 
     /// <returns>The calendar's close control, which Esc presses before the end screen's own.</returns>
     public static UIButton Build(UiKit k, Transform canvas, UIManager ui, SkeletonData? figure)
@@ -196,7 +196,7 @@ public static class DailyBonusBuilder
         k.Box(gift, "Disc", new Vector2(0, 8), new Vector2(120, 120), disc, 1f, shadow: false);
         if (figure != null && data != null)
         {
-            var go = k.Node(gift, "Figure", new Vector2(0, -48));
+            var go = k.Node(gift, "Figure", new Vector2(0, -50));
             go.transform.localScale = new Vector3(FigureScale, FigureScale, 1f);
             var anim = go.AddComponent<SkeletonAnimation>();
             anim.space = RenderSpace.Interface;
