@@ -34,6 +34,8 @@ public sealed record DesktopOptions
     public bool NoSpending { get; init; }
     /// <summary>Write every synthesised sound as a WAV file into this folder and exit.</summary>
     public string? ExportSounds { get; init; }
+    /// <summary>Whole days the game's clock is moved from the machine's, for playtesting the daily rewards.</summary>
+    public int? ClockOffset { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -83,6 +85,8 @@ public static class CommandLine
         Flag.Switch("--no-spending", "with --autoplay: the built-in player never buys upgrades or skins", o => o with { NoSpending = true }),
         Flag.With("--export-sounds", "DIR", "write every sound as DIR/NAME.wav, print their loudness and exit",
             (o, v) => o with { ExportSounds = NonEmpty("--export-sounds", v) }),
+        Flag.With("--clock-offset", "DAYS", "move the game's clock by DAYS whole days (negative: back) to playtest the daily rewards",
+            (o, v) => o with { ClockOffset = Days("--clock-offset", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -153,6 +157,17 @@ public static class CommandLine
         float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f is >= 0f and <= 1f
             ? f
             : throw new CommandLineException($"{flag} expects a number from 0 to 1, got '{v}'");
+
+    /// <summary>The calendar spans about 3.65 million days; a move beyond it could not show any date.</summary>
+    public const int MaxClockOffsetDays = 3_650_000;
+
+    private static int Days(string flag, string v)
+    {
+        int n = Integer(flag, v);
+        return Math.Abs((long)n) <= MaxClockOffsetDays
+            ? n
+            : throw new CommandLineException($"{flag} {v} is out of range: from -{MaxClockOffsetDays} to {MaxClockOffsetDays} days");
+    }
 
     private static int Positive(string flag, string v)
     {

@@ -29,9 +29,16 @@ public static class GameSession
             prefs = new MemoryPreferences();
         }
         else prefs = new SqlitePreferences(folders.Data, log);
+        IClock? clock = null;
+        if (options.ClockOffset is { } days and not 0)
+        {
+            clock = new OffsetClock(new SystemClock(), TimeSpan.FromDays(days));
+            log.Info($"The game's clock is moved by {days} days: today is {DateText.ToText(clock.Now)}.");
+        }
         var world = new World(new WorldOptions
         {
             Prefs = prefs,
+            Clock = clock,
             Log = log,
             Seed = seed,
             ScreenWidth = width,

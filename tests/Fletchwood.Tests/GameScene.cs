@@ -8,6 +8,7 @@ using Fletchwood.Platform.Input;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.Services;
 using Fletchwood.Platform.UI;
+using Fletchwood.Progression;
 using Fletchwood.UI;
 
 namespace Fletchwood.Tests;
@@ -124,18 +125,40 @@ public sealed class GameScene : IDisposable
         Click(buttons.First(b => b.isActiveAndEnabled && (b.name.EndsWith("OkButton", StringComparison.Ordinal) || b.name == "BackButton")));
     }
 
+    /// <summary>
+    /// Closes the daily bonus calendar that the first finished match of a run opens, without a claim,
+    /// as a player keen to go on would, and lets the end of the match go on after it.
+    /// </summary>
+    public void CloseDailyBonus()
+    {
+        if (DailyBonusManager.instance?.dailyBonusPanel is not { activeInHierarchy: true } calendar) return;
+        Click(calendar, "CloseButton");
+        Run(DailyBonusManager.CloseDelay + 0.1f);
+    }
+
+    /// <summary>Waits until an end screen's control has grown in, then clears the calendar and any notice over it.</summary>
+    private UIButton WhenEndScreenShows(GameObject screen, string name)
+    {
+        var button = Button(screen, name);
+        RunUntil(() => button.isActiveAndEnabled && button.transform.lossyScale.X >= 0.999f, 8f, $"'{name}' to show");
+        // The first finished match of a run looks at the calendar a moment after it ends.
+        if (gc.countPlay == 1) Run(DailyBonusManager.OfferDelay + 0.1f);
+        CloseDailyBonus();
+        CloseNotice();
+        return button;
+    }
+
     /// <summary>The win screen's continue control, once the won gold is credited and it has appeared.</summary>
     public void ContinueAfterWin()
     {
-        CloseNotice();
-        ClickWhenShown(ui.endWinPanel!, "ContinueWinGame");
+        Click(WhenEndScreenShows(ui.endWinPanel!, "ContinueWinGame"));
         RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the next match to start");
     }
 
     /// <summary>The lose screen's replay control.</summary>
     public void ReplayAfterLoss()
     {
-        ClickWhenShown(ui.endLosePanel!, "ContinueLoseGame");
+        Click(WhenEndScreenShows(ui.endLosePanel!, "ContinueLoseGame"));
         RunUntil(() => gc.stateGame == StateGame.RunningGame, 5f, "the level to start again");
     }
 
@@ -158,6 +181,13 @@ public sealed class GameScene : IDisposable
                 && root.GetChild(0).gameObject.GetComponent<T>() is { isDestroyed: false, isDie: false } f)
                 list.Add(f);
         return list;
+    }
+
+    /// <summary>For a <c>before</c> hook: today's daily bonus is taken, so no calendar opens over the end screens.</summary>
+    public static void TodaysBonusTaken(World w)
+    {
+        w.Prefs.SetInt(GamePlayVariable.isFirstGetGift, 1);
+        w.Prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(w.Clock.Now));
     }
 
     public void Dispose() => world.Dispose();

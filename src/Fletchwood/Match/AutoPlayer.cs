@@ -124,6 +124,11 @@ public sealed class AutoPlayer
             ClickWhenNoticed(Visible(notice, "EquipButton") ?? NoticeCloser(notice));
             return;
         }
+        if (Progression.DailyBonusManager.instance is { dailyBonusPanel.activeInHierarchy: true } bonus)
+        {
+            ClickWhenNoticed(DailyBonusChoice(bonus.dailyBonusPanel!));
+            return;
+        }
         if (ui is { getGoldBonusPanel.activeInHierarchy: true } or { getDiamondBonusPanel.activeInHierarchy: true })
         {
             // The reward flies in; it takes every press until it has.
@@ -344,6 +349,31 @@ public sealed class AutoPlayer
         };
         // A step still landing keeps its button closed; a person waits for it.
         return Button(panel, name) is { } b && Usable(b) ? b : null;
+    }
+
+    // ---- Daily bonus ----
+
+    /// <summary>How often the player doubles a day, or takes the next one early, for a video when one is ready.</summary>
+    public float dailyBonusAdChance = 0.3f;
+    private GameObject? dailyBonusSeen;
+    private bool wantsDailyBonusAd;
+
+    /// <summary>Today's day is always claimed, now and then doubled; the next day early now and then; then the calendar closes.</summary>
+    private UIButton? DailyBonusChoice(GameObject panel)
+    {
+        var today = Visible(panel, "ClaimButton");
+        var next = Visible(panel, "ClaimNextDayButton");
+        // Decided afresh for each claim the calendar offers.
+        var offer = today?.gameObject ?? next?.gameObject ?? panel;
+        if (!ReferenceEquals(dailyBonusSeen, offer))
+        {
+            dailyBonusSeen = offer;
+            wantsDailyBonusAd = rand.Range(0f, 1f) < dailyBonusAdChance;
+        }
+        bool video = wantsDailyBonusAd && AdsClient.Instance?.IsReady() == true;
+        if (today != null) return video && Visible(panel, "Claimx2Button") is { } x2 ? x2 : today;
+        if (next != null && video) return next;
+        return Visible(panel, "CloseButton");
     }
 
     // ---- End screens ----

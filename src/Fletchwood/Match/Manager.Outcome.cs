@@ -2,6 +2,7 @@ using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Persistence;
+using Fletchwood.Progression;
 using Fletchwood.Services;
 using Fletchwood.UI;
 using Tolvane.Bridge;
@@ -40,7 +41,7 @@ public partial class Manager
 
         PlayerPrefs.SetInt(GamePlayVariable.level, gc.level);
         ui?.SetLevelTxtMainPanel();
-        ContinueMatchEnd(gc, isWin: true);
+        OfferDailyBonusOrContinue(gc, isWin: true);
 
         ShowFullScreenAdWhenDue(gc);
         ui?.OnWinGame();
@@ -85,7 +86,7 @@ public partial class Manager
         AddToCounter(GamePlayVariable.playGameNTime);
         gc.stateGame = StateGame.EndGame;
         gc.countPlay++;
-        if (gc.countPlay == 1) ContinueMatchEnd(gc, isWin: false);
+        if (gc.countPlay == 1) OfferDailyBonusOrContinue(gc, isWin: false);
 
         StopAllCoroutines();
         ui?.animBoss?.SetActive(false);
@@ -143,11 +144,22 @@ public partial class Manager
     // ---- The end of a match ----
 
     /// <summary>
+    /// The first finished match of a run offers the daily bonus, which goes on with the rest of the
+    /// match end when no day is due or once its calendar closes.
+    /// </summary>
+    private void OfferDailyBonusOrContinue(GameController gc, bool isWin)
+    {
+        if (gc.countPlay == 1 && DailyBonusManager.instance is { } bonus) bonus.OnStart(isWin);
+        else ContinueMatchEnd(isWin);
+    }
+
+    /// <summary>
     /// What follows the end screen: a completed black-list window gives way to the next one, and a
     /// win hands out the level's gift.
     /// </summary>
-    private void ContinueMatchEnd(GameController gc, bool isWin)
+    public void ContinueMatchEnd(bool isWin)
     {
+        var gc = Game;
         if (gc.endLv < gc.level)
         {
             gc.RandomBlackList();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Fletchwood.Core;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Persistence;
@@ -139,17 +138,11 @@ public sealed class DailyMissionManager : Component
 
     /// <summary>
     /// Whole days from the stored mission day to today; a clock set back gives a negative count. An
-    /// absent date counts as today; one that cannot be read counts as long ago, so the day starts afresh.
+    /// absent date counts as today; one that cannot be read, or lies far ahead, counts as yesterday,
+    /// so the day starts afresh.
     /// </summary>
-    private int DaysSinceLastMissionDay()
-    {
-        var today = world.Clock.Now.Date;
-        string stored = PlayerPrefs.GetString(GamePlayVariable.lastOpenDayMission, DateText.ToText(today));
-        if (DateTime.TryParseExact(stored, DateText.Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            return (today - day.Date).Days;
-        world.Log.Warning($"Daily missions: the stored day \"{stored}\" is not a date; starting a new day.");
-        return int.MaxValue;
-    }
+    private int DaysSinceLastMissionDay() =>
+        DateText.DaysSinceStored(world.Prefs, GamePlayVariable.lastOpenDayMission, world.Clock.Now, world.Log, "Daily missions");
 
     private void LoadGiftStage()
     {

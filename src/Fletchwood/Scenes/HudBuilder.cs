@@ -51,6 +51,8 @@ public static class HudBuilder
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+        // Over the end screens it opens on; Esc closes it before it leaves the end screen.
+        backs = [DailyBonusBuilder.Build(kit, canvas, ui, figure), .. backs];
         // Over the end screens, whose balances open it too; under the pop-ups its purchases raise.
         var currencyShopBack = CurrencyShopBuilder.Build(kit, canvas, ui);
         // Over the end screens, whose rewards and notices they show; below the quit question, which

@@ -15,9 +15,9 @@ public sealed class ScreenPreview : Component
 {
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
-        Missions = "missions", Achievements = "achievements";
+        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -77,7 +77,13 @@ public sealed class ScreenPreview : Component
         prefs.SetFloat(GamePlayVariable.timeGift, 200f);
         prefs.SetInt(GamePlayVariable.isFirstMission, 1);
         prefs.SetString(GamePlayVariable.lastOpenDayMission, DateText.ToText(today));
+        // Today's daily bonus is taken, so the end screens show without the calendar over them.
+        prefs.SetInt(GamePlayVariable.isFirstGetGift, 1);
+        prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(today));
     }
+
+    /// <summary>The calendar mid-way: six days taken, the last of them yesterday.</summary>
+    public const int ExampleBonusDay = 6;
 
     protected override void Start() => StartCoroutine(Open());
 
@@ -135,6 +141,15 @@ public sealed class ScreenPreview : Component
             case Achievements:
                 ui.PressedMissionBtnMainPanel();
                 Progression.DailyMissionManager.instance?.OnStartAchievementTab();
+                break;
+            case DailyBonus:
+                world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);
+                world.Prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(DateText.DayBefore(world.Clock.Now)));
+                ui.OnStartGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                manager.countKill = ExampleKills;
+                manager.countHeadshot = ExampleHeadshots;
+                manager.OnWinGame();
                 break;
         }
         GameObject.Destroy(gameObject);

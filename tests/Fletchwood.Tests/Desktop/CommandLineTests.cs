@@ -27,6 +27,9 @@ public sealed class CommandLineTests
         { ["--autoplay=0.35"], Defaults with { Autoplay = 0.35f } },
         { ["--autoplay=0", "--autoplay=1"], Defaults with { Autoplay = 1f } },
         { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
+        { ["--clock-offset", "15"], Defaults with { ClockOffset = 15 } },
+        { ["--clock-offset", "-3"], Defaults with { ClockOffset = -3 } },
+        { ["--clock-offset=-3650000"], Defaults with { ClockOffset = -3_650_000 } },
         { ["--help"], Defaults with { ShowHelp = true } },
         { ["-h"], Defaults with { ShowHelp = true } },
         // Asking for help skips the checks that combine flags.
@@ -54,6 +57,9 @@ public sealed class CommandLineTests
     [InlineData("--frames ten", "--frames expects a whole number")]
     [InlineData("--frames 99999999999", "--frames expects a whole number")]
     [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--clock-offset 1.5", "--clock-offset expects a whole number")]
+    [InlineData("--clock-offset 3650001", "--clock-offset 3650001 is out of range")]
+    [InlineData("--clock-offset", "--clock-offset needs a value")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--levels 5-3", "--levels expects FROM-TO")]
     [InlineData("--levels 0-3", "--levels 0-3 is out of range: levels go from 1 to 9999")]

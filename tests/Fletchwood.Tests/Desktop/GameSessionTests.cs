@@ -25,6 +25,30 @@ public sealed class GameSessionTests
         }
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(15, 15)]
+    [InlineData(-2, -2)]
+    public void The_clock_offset_moves_the_games_clock_by_whole_days(int? offset, int days)
+    {
+        string dir = Directory.CreateTempSubdirectory("fletchwood-clock").FullName;
+        try
+        {
+            var folders = DesktopFolders.Resolve(dir, _ => null);
+            using var audio = DesktopAudio.Silent();
+            var log = new MemoryLog();
+            using var world = GameSession.Start(new DesktopOptions { DataDir = dir, Headless = true, Seed = 1, ClockOffset = offset }, folders,
+                log, 1280, 720, realtime: null, audio);
+            var moved = world.Clock.Now - DateTime.Now - TimeSpan.FromDays(days);
+            Assert.InRange(moved.TotalMinutes, -1, 1);
+            Assert.Equal(offset != null, log.Lines.Any(l => l.Contains($"moved by {days} days")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>The win screen's labels after a number of frames, and where the run's random draws have got to.</summary>
     private static string ScreenAfter(string screen, int frames)
     {

@@ -28,7 +28,9 @@ public class AutoPlayerTests
         using var game = new GameScene(seed: 11, prefs: prefs);
         var w = game.world;
         // The end screens' advertisements and the missions pay gold of their own, and the shop takes some; their tests are elsewhere.
-        var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11, spending: false) { endScreenAdChance = 0f, freeGoldChance = 0f, takesMissions = false };
+        // So do the daily bonus's videos; without them the first match's calendar gives day 1's 100 gold.
+        var player = new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 11, spending: false)
+            { endScreenAdChance = 0f, freeGoldChance = 0f, takesMissions = false, dailyBonusAdChance = 0f };
         var coins = new CoinCounter();
         var screens = new ScreenWatch();
 
@@ -59,7 +61,7 @@ public class AutoPlayerTests
             var now = Store.Of(prefs);
             int played = before.level, kills = coins.spawned - coinsBefore;
             string where = $"match {matches} at level {played} ({(bossFell ? "won" : "lost")})";
-            int bonus = bossFell ? 300 + 30 * played : 0;
+            int bonus = (bossFell ? 300 + 30 * played : 0) + (matches == 1 ? 100 : 0);
             Assert.True(now.level == played + (bossFell ? 1 : 0), $"{where}: level {now.level}");
             Assert.True(now.gold == before.gold + bonus + 2 * kills, $"{where}: gold {now.gold}, expected {before.gold} + {bonus} + 2 × {kills}");
             if (!bossFell) Assert.True(now.curScore == 0, $"{where}: score {now.curScore} kept after a loss");

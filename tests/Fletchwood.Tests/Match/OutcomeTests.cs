@@ -1,6 +1,7 @@
 using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Platform.Core;
+using Fletchwood.Progression;
 
 namespace Fletchwood.Tests.Match;
 
@@ -32,6 +33,8 @@ public class OutcomeTests
         var had = (a.gc.pierce, a.gc.heal, a.gc.shield);
 
         a.manager.OnWinGame();
+        // The first match of a run looks at the daily bonus first; none is due, so the gift follows.
+        a.game.Run(DailyBonusManager.OfferDelay + 0.1f);
 
         Assert.Equal(300 + 30 * level, a.manager.countGoldBonus);
         // The last level stays the last: a win there plays it again.

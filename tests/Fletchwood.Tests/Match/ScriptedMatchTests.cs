@@ -40,6 +40,8 @@ public class ScriptedMatchTests
             w.Input.FeedPointer(Vector2.Zero, false);
             w.Frame(Frame);
             coins.Observe(w);
+            // The first match of the run opens the daily bonus; the level's gift follows its closing.
+            game.CloseDailyBonus();
         }
         Assert.Equal(0, coins.live);
         Assert.True(coins.spawned >= 3, $"only {coins.spawned} kill coins");

@@ -89,12 +89,15 @@ public class DailyMissionTests
         Assert.Equal(15, game.ui.timeGift);
     }
 
-    [Fact]
-    public void An_unreadable_mission_day_starts_a_new_day_and_is_reported_once()
+    [Theory]
+    [InlineData("23/12/2026")]
+    // Written while the clock was years ahead: trusting it would hold the missions until then.
+    [InlineData("2031-05-01")]
+    public void An_unreadable_or_far_ahead_mission_day_starts_a_new_day_and_is_reported_once(string stored)
     {
-        using var game = Start(Played("23/12/2026"));
+        using var game = Start(Played(stored));
         AssertNewDay(game);
-        Assert.Single(game.log.Lines, l => l.StartsWith("WARN") && l.Contains("23/12/2026"));
+        Assert.Single(game.log.Lines, l => l.StartsWith("WARN") && l.Contains(stored));
     }
 
     [Fact]

@@ -140,8 +140,9 @@ public class EndScreenTests
         Assert.Equal("win", ui.animWinGame!.skeletonAnimation!.AnimationName);
         Assert.Equal(1, rig.Pref(GamePlayVariable.countPassLevel));
 
-        rig.game.CloseNotice();
         rig.game.RunUntil(() => ui.backBtnWinGame!.activeSelf, 6f, "the gold credited");
+        // The level's gift, announced once the daily bonus has been looked at.
+        rig.game.CloseNotice();
         Assert.True(ui.goldWinGame.activeSelf);
         Assert.Equal(("+14", "3", "330"), (ui.killTxtWinPanel.text, ui.headshotTxtWinPanel.text, ui.goldTxtWinPanel.text));
         // Every coin lands on the gold counter where it stands on the screen.

@@ -21,9 +21,10 @@ public sealed class HudRig : IDisposable
     public readonly ScriptedAdNetwork ads = new();
     public readonly HudLayout layout = HudLayout.Load(MatchArena.Content());
 
-    public HudRig(int screenWidth = 1280, int screenHeight = 720)
+    /// <param name="bonusTaken">Today's daily bonus is taken already, so its calendar (tested on its own) stays shut.</param>
+    public HudRig(int screenWidth = 1280, int screenHeight = 720, bool bonusTaken = true)
     {
-        game = new GameScene(width: screenWidth, height: screenHeight, ads: ads);
+        game = new GameScene(width: screenWidth, height: screenHeight, ads: ads, before: bonusTaken ? GameScene.TodaysBonusTaken : null);
     }
 
     public World world => game.world;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Fletchwood.Core;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.UI;
+using Fletchwood.Progression;
 using Fletchwood.Tests.Match;
 
 namespace Fletchwood.Tests.UI;
@@ -69,6 +70,13 @@ public sealed class LayoutTests
         Check(game, "revive offer", problems);
         game.Click(game.ui.revivePanel!, "NoThanks");
         game.Run(4f);
+        // The run's first finished match opens the daily bonus over its end screen.
+        var calendar = DailyBonusManager.instance!.dailyBonusPanel!;
+        Assert.True(calendar.activeInHierarchy);
+        Check(game, "daily bonus", problems);
+        game.Click(calendar, "ClaimButton");
+        Check(game, "daily bonus after a claim", problems);
+        game.Click(calendar, "CloseButton");
         Check(game, "lose screen", problems);
 
         game.ReplayAfterLoss();
