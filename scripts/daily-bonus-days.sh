@@ -2,7 +2,8 @@
 # Sixteen days of play on one data folder: the built-in player runs a headless session a day, the
 # game's clock moved one more day each time (--clock-offset 0 to 15), and claims what the daily
 # bonus calendar offers after its first finished match. At the end all 15 days are claimed and the
-# day-15 skin (skin 9) is in the store's unlocked skins, read back with sqlite3.
+# day-15 skin (skin 9) is in the store's unlocked skins and at least one achievement tier is claimed,
+# read back with sqlite3.
 # Usage: scripts/daily-bonus-days.sh [DATA_DIR] [FRAMES]   (needs sqlite3; a built solution)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -39,4 +40,10 @@ if ! [[ $skins =~ (^|[^0-9])9([^0-9]|$) ]]; then
   echo "daily-bonus-days: skin 9 is not unlocked: SkinUnlocked = $skins" >&2
   exit 1
 fi
-echo "daily-bonus-days: ok, all 15 days claimed and skin 9 unlocked (SkinUnlocked = $skins)"
+# The player also claims achievement tiers when it passes the menu: at least one must be taken.
+tiers=$(pref Achievement)
+if ! [[ $tiers =~ [1-9] ]]; then
+  echo "daily-bonus-days: no achievement tier claimed: Achievement = $tiers" >&2
+  exit 1
+fi
+echo "daily-bonus-days: ok, all 15 days claimed, skin 9 unlocked (SkinUnlocked = $skins), achievement tiers claimed (Achievement = $tiers)"
