@@ -196,17 +196,7 @@ public static class DailyBonusBuilder
         k.Box(gift, "Disc", new Vector2(0, 8), new Vector2(120, 120), disc, 1f, shadow: false);
         if (figure != null && data != null)
         {
-            var go = k.Node(gift, "Figure", new Vector2(0, -50));
-            go.transform.localScale = new Vector3(FigureScale, FigureScale, 1f);
-            var anim = go.AddComponent<SkeletonAnimation>();
-            anim.space = RenderSpace.Interface;
-            anim.skeletonData = figure;
-            anim.loop = true;
-            anim.AnimationName = NotiPanel.FigureAnimation;
-            anim.skeleton.SetSkin(data.idAnim);
-            anim.skeleton.SetSlotsToSetupPose();
-            anim.Refresh();
-            k.Sort(anim);
+            k.Figure(gift, "Figure", new Vector2(0, -50), FigureScale, figure, data.idAnim, NotiPanel.FigureAnimation);
         }
         else k.Icon(gift, "Crown", new Vector2(0, 8), IconKind.Crown, 80, k.C(p => p.gold));
         string name = data is { nameBoss.Length: > 0 } ? data.nameBoss[0] : "";

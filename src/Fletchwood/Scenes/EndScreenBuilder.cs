@@ -145,15 +145,8 @@ public static class EndScreenBuilder
         var at = HudLayout.V(e.figure);
         k.Box(panel, "Stand", at + new Vector2(0, -14), new Vector2(340, 36), k.C(p => p.panelEdge), 1f, shadow: true);
         if (data == null) return null;
-        var go = k.Node(panel, "Figure", at);
-        go.transform.localScale = new Vector3(e.figureScale, e.figureScale, 1f);
-        var anim = go.AddComponent<SkeletonAnimation>();
-        anim.space = RenderSpace.Interface;
-        anim.skeletonData = data;
-        anim.loop = true;
-        anim.AnimationName = "idle";
-        k.Sort(anim);
-        var preview = go.AddComponent<SkeletonUIController>();
+        var anim = k.Figure(panel, "Figure", at, e.figureScale, data);
+        var preview = anim.gameObject.AddComponent<SkeletonUIController>();
         preview.skeletonAnimation = anim;
         return preview;
     }

@@ -69,14 +69,8 @@ public static class ShopBuilder
             shop.qualitys[i] = Star(k, panel, "Star" + i, new Vector2(x, 262), 26, HudLayout.C(s.star));
         }
         if (data == null) return;
-        var go = k.Node(panel, "Figure", at);
-        go.transform.localScale = new Vector3(s.figureScale, s.figureScale, 1f);
-        var anim = go.AddComponent<SkeletonAnimation>();
-        anim.space = RenderSpace.Interface;
-        anim.skeletonData = data;
-        anim.loop = true;
-        anim.AnimationName = "idle";
-        k.Sort(anim);
+        var anim = k.Figure(panel, "Figure", at, s.figureScale, data);
+        var go = anim.gameObject;
         var controller = go.AddComponent<SkeletonUIController>();
         controller.skeletonAnimation = anim;
         shop.skeletonUIController = controller;
@@ -320,15 +314,7 @@ public static class ShopBuilder
 
         if (figure != null)
         {
-            var go = k.Node(card.transform, "Figure", new Vector2(0, -s.cardSize / 2 + 22));
-            go.transform.localScale = new Vector3(s.cardFigureScale, s.cardFigureScale, 1f);
-            var anim = go.AddComponent<SkeletonAnimation>();
-            anim.space = RenderSpace.Interface;
-            anim.skeletonData = figure;
-            anim.initialSkinName = skin.idAnim;
-            anim.loop = true;
-            anim.AnimationName = "idle";
-            k.Sort(anim);
+            k.Figure(card.transform, "Figure", new Vector2(0, -s.cardSize / 2 + 22), s.cardFigureScale, figure, skin.idAnim);
         }
         // Over the figure: a padlock on a locked card, a tick on the worn one.
         Padlock(k, unOwn.transform, new Vector2(s.cardSize / 2 - 34, s.cardSize / 2 - 36));
@@ -436,15 +422,8 @@ public static class ShopBuilder
         var button = k.Button(column, "ShopButton", HudLayout.V(s.menuButton), new Vector2(tile, tile), colour, ui.PressedShopBtnMainPanel);
         if (figure != null)
         {
-            var go = k.Node(button.transform, "Figure", new Vector2(0, -tile * 0.5f + 52));
-            go.transform.localScale = new Vector3(tile * 0.135f, tile * 0.135f, 1f);
-            var anim = go.AddComponent<SkeletonAnimation>();
-            anim.space = RenderSpace.Interface;
-            anim.skeletonData = figure;
-            anim.initialSkinName = (GameController.instance?.skins is { Length: > 0 } skins ? skins[0].idAnim : null);
-            anim.loop = true;
-            anim.AnimationName = "idle";
-            k.Sort(anim);
+            k.Figure(button.transform, "Figure", new Vector2(0, -tile * 0.5f + 52), tile * 0.135f, figure,
+                GameController.instance?.skins is { Length: > 0 } skins ? skins[0].idAnim : null);
         }
         k.Box(button.transform, "LabelBack", new Vector2(0, -tile * 0.5f + 30), new Vector2(tile - 16, 44), colour, 0.6f, shadow: false);
         k.Text(button.transform, "Label", new Vector2(0, -tile * 0.5f + 30), k.T("skins"), 32, Color.white);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletchwood.Platform.Animation;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Rendering;
 using Fletchwood.Platform.UI;
@@ -81,6 +82,26 @@ public sealed class UiKit(HudLayout layout)
         if (detail is { } d) icon.detail = d;
         Sort(icon);
         return icon;
+    }
+
+    /// <summary>
+    /// A stick figure drawn in the interface, <paramref name="scale"/> reference pixels to a skeleton
+    /// unit, standing on <paramref name="at"/>, dressed in <paramref name="skin"/> (the data's default when
+    /// none) and looping <paramref name="animation"/>.
+    /// </summary>
+    public SkeletonAnimation Figure(Transform parent, string name, Vector2 at, float scale, SkeletonData data,
+        string? skin = null, string animation = "idle")
+    {
+        var go = Node(parent, name, at);
+        go.transform.localScale = new Vector3(scale, scale, 1f);
+        var anim = go.AddComponent<SkeletonAnimation>();
+        anim.space = RenderSpace.Interface;
+        anim.skeletonData = data;
+        if (!string.IsNullOrEmpty(skin)) anim.initialSkinName = skin;
+        anim.loop = true;
+        anim.AnimationName = animation;
+        Sort(anim);
+        return anim;
     }
 
     public UIButton Button(Transform parent, string name, Vector2 at, Vector2 size, Color color, Action onClick)
