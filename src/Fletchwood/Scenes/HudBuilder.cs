@@ -23,7 +23,7 @@ public static class HudBuilder
     public const int HudLayer = 0;
     public const int MenuLayer = 2;
     public const int OverlayLayer = 3;
-    /// <summary>Above every panel: the balances that rewards fly into, and the win fireworks.</summary>
+    /// <summary>Above every panel: the balances that rewards fly into.</summary>
     public const int TopLayer = 4;
     private const int FloatingTextOrder = 40;
 
@@ -51,6 +51,8 @@ public static class HudBuilder
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+        // Over the win screen, under whatever opens over it.
+        BuildFireworks(kit, canvas, ui);
         // Over the end screens it opens on; Esc closes it before it leaves the end screen.
         backs = [DailyBonusBuilder.Build(kit, canvas, ui, figure), .. backs];
         // Over the end screens, whose balances open it too; under the pop-ups its purchases raise.
@@ -64,7 +66,6 @@ public static class HudBuilder
 
         kit.layer = TopLayer;
         BuildBalances(kit, canvas, ui);
-        BuildFireworks(kit, canvas, ui);
 
         var keys = canvas.gameObject.AddComponent<HudKeyboard>();
         keys.pauseButton = kit.pauseButton;
