@@ -88,6 +88,13 @@ public sealed class LuckySpin : Component
         if (amountTicketTxt != null) amountTicketTxt.text = Game.amountTicketSpin.ToString();
     }
 
+    /// <summary>Tickets bought in the currency shop over the wheel: the count, and the button they make usable again.</summary>
+    public void RefreshTickets()
+    {
+        SetAmountTicketSpin();
+        SetFreeSpinBtn();
+    }
+
     /// <summary>The ticket button counts today's free spin as a ticket while none is owned, and is covered once both are gone.</summary>
     public void SetFreeSpinBtn()
     {

@@ -222,7 +222,7 @@ public sealed class ShopPurchase : Component
             if (ui.IsMatchUnderWay()) ResumeMatch(ui);
             return;
         }
-        if (ui.luckySpinPanel is { activeInHierarchy: true }) LuckySpin.instance?.SetAmountTicketSpin();
+        if (ui.luckySpinPanel is { activeInHierarchy: true }) LuckySpin.instance?.RefreshTickets();
     }
 
     private static void ResumeMatch(UIManager ui)

@@ -15,9 +15,9 @@ public sealed class ScreenPreview : Component
 {
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
-        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus";
+        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -141,6 +141,13 @@ public sealed class ScreenPreview : Component
             case Achievements:
                 ui.PressedMissionBtnMainPanel();
                 Progression.DailyMissionManager.instance?.OnStartAchievementTab();
+                break;
+            case Spin:
+                // Today's free spin, taken at once: the wheel turns for about seven seconds, then its prize shows.
+                ui.mainPanel?.SetActive(false);
+                ui.luckySpinPanel?.SetActive(true);
+                ui.Wheel?.OnStartLuckySpin();
+                ui.Wheel?.PressedSpinButtonLuckySpinPanel();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

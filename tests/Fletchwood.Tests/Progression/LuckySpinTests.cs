@@ -139,6 +139,29 @@ public class LuckySpinTests
     }
 
     [Fact]
+    public void Tickets_bought_in_the_currency_shop_over_the_wheel_show_and_free_its_button()
+    {
+        using var game = new GameScene(before: w =>
+        {
+            w.Prefs.SetInt("IsFirstMission", 1);
+            w.Prefs.SetString("LastOpenDayMission", DateText.ToText(w.Clock.Now));
+            w.Prefs.SetInt("IsSpinFree", 1);
+            w.Prefs.SetInt("Diamond", 50);
+        });
+        var wheel = OpenWheel(game);
+        Assert.False(wheel.btnFreeSpin!.enabled);
+        game.Click(game.ui.topRight!.gameObject, "DiamonBtn");
+        var shop = game.ui.shopPurchasePanel!;
+        game.Click(shop, "TabItem");
+        game.Click(shop, "BuyItem5");
+        game.Click(shop, "BackButton");
+        Assert.Equal(8, game.Pref("AmountTicketSpin"));
+        Assert.Equal("8", wheel.amountTicketTxt!.text);
+        Assert.True(wheel.btnFreeSpin.enabled);
+        Assert.False(wheel.maskFreeSkin!.activeSelf);
+    }
+
+    [Fact]
     public void A_watched_video_spins_and_counts_the_video()
     {
         var ads = new ScriptedAdNetwork();
