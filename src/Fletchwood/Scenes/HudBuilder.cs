@@ -54,6 +54,8 @@ public static class HudBuilder
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
         // Over the end screens it opens on; Esc closes it before it leaves the end screen.
         backs = [DailyBonusBuilder.Build(kit, canvas, ui, figure), .. backs];
+        // Over the end screens a cleared window opens on; under the pop-ups of its prizes.
+        backs = [BlackListBuilder.Build(kit, canvas, ui), .. backs];
         // Over the end screens, whose balances open it too; under the pop-ups its purchases raise.
         var currencyShopBack = CurrencyShopBuilder.Build(kit, canvas, ui);
         // Over the end screens, whose rewards and notices they show; below the quit question, which
