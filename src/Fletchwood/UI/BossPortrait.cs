@@ -45,7 +45,7 @@ public sealed class BossPortrait : Renderer
         var head = o + new Vector2(0, -r * 0.08f);
         float hr = r * 0.5f;
         // Shoulders in the outfit's colour under the head.
-        c.Circle(o + new Vector2(0, -r * 1.05f), r * 0.6f, body);
+        c.Circle(o + new Vector2(0, -r * 0.62f), r * 0.3f, body);
         c.Circle(head, hr, new Color(0.96f, 0.93f, 0.86f));
         switch (accessory)
         {
