@@ -240,6 +240,8 @@ public sealed class LuckySpin : Component
 
     public void PressedBackBtn()
     {
+        // The prize pop-up covers the back control for the mouse; a key must not leave with the prize unpaid either.
+        if (giftReward is { activeSelf: true }) return;
         gameObject.SetActive(false);
         var ui = UIManager.instance;
         ui?.mainPanel?.SetActive(true);

@@ -116,6 +116,21 @@ public class LuckySpinTests
     }
 
     [Fact]
+    public void Esc_over_the_prize_pop_up_does_not_leave_the_wheel_with_the_prize_unpaid()
+    {
+        using var game = new GameScene();
+        var wheel = OpenWheel(game);
+        SpinAndLand(game, wheel, "SpinButton");
+        game.Key(Fletchwood.Platform.Input.Key.Escape);
+        Assert.True(game.ui.luckySpinPanel!.activeSelf);
+        Assert.True(wheel.giftReward!.activeSelf);
+        AssertPaidOnConfirmation(game, wheel);
+        game.Key(Fletchwood.Platform.Input.Key.Escape);
+        Assert.False(game.ui.luckySpinPanel.activeSelf);
+        Assert.True(game.ui.mainPanel!.activeSelf);
+    }
+
+    [Fact]
     public void Tickets_are_spent_before_the_free_spin()
     {
         using var game = new GameScene(before: w => w.Prefs.SetInt("AmountTicketSpin", 3));
