@@ -121,6 +121,21 @@ public class BlackListScreenTests
         Assert.Equal(heal + 3, game.gc.heal);
     }
 
+    [Fact]
+    public void Esc_over_the_completion_screen_leaves_the_win_screen_under_it_alone()
+    {
+        using var game = new GameScene(before: FirstWindowAt(3));
+        game.Play();
+        game.manager.Pause();
+        game.manager.OnWinGame();
+        game.RunUntil(() => game.ui.blackListPanel!.activeInHierarchy && game.ui.backBtnWinGame!.activeSelf, 8f, "the completion screen");
+        game.Run(1f);
+        game.Key(Fletchwood.Platform.Input.Key.Escape);
+        Assert.True(game.ui.endWinPanel!.activeSelf);
+        Assert.True(game.ui.blackListPanel!.activeSelf);
+        Assert.False(game.ui.mainPanel!.activeSelf);
+    }
+
     public static TheoryData<int, int[]> Runs() => new()
     {
         // prize already won (−1 none), the prize a draw of 20, 21, 22 and 23 steps stops on

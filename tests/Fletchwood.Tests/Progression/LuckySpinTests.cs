@@ -130,6 +130,34 @@ public class LuckySpinTests
         Assert.True(game.ui.mainPanel!.activeSelf);
     }
 
+    private sealed class RecordingAudio : Fletchwood.Platform.Audio.IAudioDevice
+    {
+        public readonly List<string> clips = new();
+        public int Play(string clip, float volume, bool loop)
+        {
+            clips.Add(clip);
+            return clips.Count;
+        }
+        public void Stop(int voice) { }
+        public bool IsPlaying(int voice) => false;
+    }
+
+    [Fact]
+    public void The_wheel_ticks_once_for_every_segment_edge_that_passes_the_pointer()
+    {
+        var audio = new RecordingAudio();
+        using var game = new GameScene(before: w =>
+        {
+            w.Services.Set<Fletchwood.Platform.Audio.IAudioDevice>(audio);
+            w.Prefs.SetInt("Audio", 1);
+        });
+        var wheel = OpenWheel(game);
+        audio.clips.Clear();
+        SpinAndLand(game, wheel, "SpinButton");
+        // From 22.5° (segment 8) nine turns and on to segment g pass 80 − g edges.
+        Assert.Equal(80 - wheel.curGift, audio.clips.Count(c => c == "spin"));
+    }
+
     [Fact]
     public void Tickets_are_spent_before_the_free_spin()
     {
