@@ -234,8 +234,6 @@ public sealed class LuckySpin : Component
                 PlayerPrefs.SetInt(GamePlayVariable.buffArrow, gc.buffArrow);
                 break;
         }
-        // Paid once: a second press of a pop-up already closing pays nothing.
-        curGift = -1;
     }
 
     public void PressedBackBtn()

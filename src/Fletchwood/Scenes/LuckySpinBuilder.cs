@@ -18,7 +18,7 @@ public static class LuckySpinBuilder
     private static readonly Vector2 SpinButtonSize = new(400, 120);
     private const float BarY = -440, BarSpacing = 440;
     /// <summary>Segment pictures sit this far out along the radius.</summary>
-    private const float PictureRadius = 0.64f;
+    private const float PictureRadius = 0.52f, LabelRadius = 0.8f;
 
     /// <summary>Builds the hidden panel and wires it into the hub; returns its back control.</summary>
     public static UIButton Build(UiKit k, Transform canvas, UIManager ui)
@@ -74,10 +74,11 @@ public static class LuckySpinBuilder
         for (int g = 1; g <= s.segments.Length; g++)
         {
             float a = PictureAngle(g) * MathF.PI / 180f;
-            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * s.radius * PictureRadius;
-            var picture = k.Node(disc.transform, "Segment" + g, at);
-            Picture(k, picture.transform, s.segments[g - 1], 86);
-            k.Text(picture.transform, "Label", new Vector2(0, -62), wheel.LabelOf(g), 36, Color.white);
+            var along = new Vector2(MathF.Cos(a), MathF.Sin(a)) * s.radius;
+            var picture = k.Node(disc.transform, "Segment" + g, along * PictureRadius);
+            Picture(k, picture.transform, s.segments[g - 1], 80);
+            // Out near the rim, where the sector is widest, the amount stays inside its own sector as the wheel turns.
+            k.Text(disc.transform, "Label" + g, along * LabelRadius, wheel.LabelOf(g), 34, Color.white);
         }
         var pointer = k.Node(panel, "Pointer", centre + new Vector2(0, s.radius + 22)).AddComponent<WheelPointer>();
         pointer.size = 92;

@@ -22,7 +22,7 @@ public class AutoPlayerSpinTests
         Assert.True(opened);
         Assert.Equal((1, 1), (game.Pref("IsSpinFree"), game.Pref("SpinLucky")));
         // The prize was confirmed, so paid, before the player left the wheel.
-        Assert.Equal(-1, game.ui.Wheel!.curGift);
+        Assert.False(game.ui.Wheel!.giftReward!.activeSelf);
         Assert.False(game.ui.noticeLuckySpin!.activeSelf);
         Assert.Equal(StateGame.RunningGame, game.gc.stateGame);
     }
