@@ -24,6 +24,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Print the difficulty of these levels as CSV and exit (a designer's view).</summary>
     public (int From, int To)? Levels { get; init; }
+    /// <summary>Print how the lucky wheel turns to this segment from this angle, and exit.</summary>
+    public (int Segment, float FromAngle)? Wheel { get; init; }
     /// <summary>Start a match at this level instead of opening the menu.</summary>
     public int? Level { get; init; }
     /// <summary>Open this screen on an example player's state, in a store of its own.</summary>
@@ -78,6 +80,8 @@ public static class CommandLine
             (o, v) => o with { Level = LevelNumber("--level", v) }),
         Flag.With("--levels", "FROM-TO", $"print the difficulty of levels FROM to TO (1 to {GameController.MaxLevel}) as CSV and exit",
             (o, v) => o with { Levels = ParseRange("--levels", v) }),
+        Flag.With("--wheel", "SEGMENT FROM_ANGLE", "print the lucky wheel's steps, launch speed and rest angle for segment 1 to 8 from an angle in degrees, and exit",
+            (o, v) => o with { Wheel = ParseWheel(v) }),
         Flag.With("--screen", "NAME", $"open one screen on an example player ({string.Join(", ", ScreenPreview.Names)}); the profile is not touched",
             (o, v) => o with { Screen = ScreenName(v) }),
         Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
@@ -116,6 +120,13 @@ public static class CommandLine
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new CommandLineException($"{flag.Name} needs a value: {flag.Usage}");
                 value = args[++i];
+                // A flag with two values ("SEGMENT FROM_ANGLE") takes the next argument too.
+                if (flag.Value.Contains(' '))
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        throw new CommandLineException($"{flag.Name} needs two values: {flag.Usage}");
+                    value += " " + args[++i];
+                }
             }
             options = flag.Apply(options, value);
         }
@@ -192,6 +203,16 @@ public static class CommandLine
             if (from <= to) return (from, to);
         }
         throw new CommandLineException($"{flag} expects FROM-TO with 1 <= FROM <= TO <= {GameController.MaxLevel}, such as 1-150, got '{v}'");
+    }
+
+    private static (int, float) ParseWheel(string v)
+    {
+        var parts = v.Split(' ', 2);
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int g) && g is >= 1 and <= Progression.WheelSpin.Segments
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float from) && float.IsFinite(from))
+            return (g, from);
+        throw new CommandLineException($"--wheel expects SEGMENT FROM_ANGLE with a segment from 1 to {Progression.WheelSpin.Segments} and an angle in degrees such as 22.5, got '{v}'");
     }
 
     private static string ScreenName(string v) =>

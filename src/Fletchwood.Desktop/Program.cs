@@ -35,6 +35,14 @@ public static class Program
             LevelDifficulty.WriteCsv(Console.Out, from, to);
             return 0;
         }
+        if (options.Wheel is var (segment, fromAngle))
+        {
+            var wheel = Fletchwood.UI.HudLayout.Load(new Core.GameContent(Core.GameContent.LocateFolder())).luckySpin;
+            var run = Progression.WheelSpin.Simulate(segment, fromAngle, wheel.decreaseSpeed, wheel.turns);
+            Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"steps {run.steps}, launch speed {run.speed:0.####}, rest angle {run.restAngle:0.####}"));
+            return 0;
+        }
         if (options.ExportSounds is { } soundDir) return SoundExport.Run(soundDir, Console.Out, Console.Error);
 
         // Everything that can refuse the run does so here, before a file, window or sound device is opened.

@@ -136,6 +136,21 @@ public sealed class GameScene : IDisposable
         Run(DailyBonusManager.CloseDelay + 0.1f);
     }
 
+    /// <summary>
+    /// When a win has cleared a black-list window: claims it, lets the highlight stop on a prize, waits
+    /// for the prize to land and closes the reward panel, as a player would.
+    /// </summary>
+    public void ClaimBlackListWindow()
+    {
+        if (ui.blackListPanel is not { activeInHierarchy: true } list) return;
+        ClickWhenShown(list, "ClaimButton");
+        var reward = ui.completeBlackListPanel!;
+        var close = Button(reward, "BackCompleteBlackList");
+        RunUntil(() => close.isActiveAndEnabled, 8f, "the black-list prize");
+        RunUntil(() => !ui.getGoldBonusPanel!.activeInHierarchy && !ui.getDiamondBonusPanel!.activeInHierarchy, 8f, "the prize to land");
+        Click(close);
+    }
+
     /// <summary>Waits until an end screen's control has grown in, then clears the calendar and any notice over it.</summary>
     private UIButton WhenEndScreenShows(GameObject screen, string name)
     {
@@ -144,6 +159,7 @@ public sealed class GameScene : IDisposable
         // The first finished match of a run looks at the calendar a moment after it ends.
         if (gc.countPlay == 1) Run(DailyBonusManager.OfferDelay + 0.1f);
         CloseDailyBonus();
+        ClaimBlackListWindow();
         CloseNotice();
         return button;
     }

@@ -135,6 +135,17 @@ public sealed class AutoPlayer
             Hover();
             return;
         }
+        if (ui?.completeBlackListPanel is { activeInHierarchy: true } prize)
+        {
+            ClickWhenNoticed(BlackListPrizeChoice(prize));
+            return;
+        }
+        if (ui?.blackListPanel is { activeInHierarchy: true } list)
+        {
+            // A cleared window is claimed once its claim control is up; a look from the menu is closed.
+            ClickWhenNoticed(Visible(list, "ClaimButton") ?? Visible(list, "BackButton"));
+            return;
+        }
         if (ui != null && EndScreen(ui) is { } end)
         {
             ActOnEndScreen(end.panel, end.ad, end.next);
@@ -152,6 +163,11 @@ public sealed class AutoPlayer
             return;
         }
         shopSeconds = 0f;
+        if (ui?.luckySpinPanel is { activeInHierarchy: true } wheel)
+        {
+            ClickWhenNoticed(WheelChoice(wheel));
+            return;
+        }
         if (ui?.missionPanel is { activeInHierarchy: true } missions)
         {
             ClickWhenNoticed(MissionChoice(missions));
@@ -196,6 +212,10 @@ public sealed class AutoPlayer
         if (takesMissions && Visible(menu, "MissionButton") is { } mission
             && mission.transform.Children.Any(c => c.gameObject.name == "Badge" && c.gameObject.activeInHierarchy))
             return mission;
+        // Today's free spin, while its badge says it is there.
+        if (takesFreeSpin && Button(menu, "SpinLuckyButton") is { } spin && Usable(spin)
+            && spin.transform.Children.Any(c => c.gameObject.name == "Badge" && c.gameObject.activeInHierarchy))
+            return spin;
         if (WantsToShop() && Button(menu, "ShopButton") is { } shop && Usable(shop)) return shop;
         if (wantsFreeGold && Button(menu, "FreeGoldButton") is { } free && Usable(free))
         {
@@ -203,6 +223,29 @@ public sealed class AutoPlayer
             return free;
         }
         return Button(menu, "PlayButton");
+    }
+
+    // ---- Lucky spin and black list ----
+
+    /// <summary>Whether the player takes the wheel's free spin each day.</summary>
+    public bool takesFreeSpin = true;
+
+    /// <summary>The free spin (or a ticket), then the prize; once the wheel rests with nothing to spend, home.</summary>
+    private static UIButton? WheelChoice(GameObject panel)
+    {
+        if (Visible(panel, "OkGiftButton") is { } ok) return ok;
+        // Nothing to press while the wheel turns or its bar slides.
+        if (LuckySpin.instance is { isSpin: true } or { bottom.isPlaying: true }) return null;
+        if (Visible(panel, "SpinButton") is { } free && Shown(free)) return free;
+        return Visible(panel, "BackButton");
+    }
+
+    /// <summary>The prize is taken as it lands; the second run only when a video is ready, now and then.</summary>
+    private UIButton? BlackListPrizeChoice(GameObject panel)
+    {
+        if (Visible(panel, "SpinAgain") is { } again && AdsClient.Instance?.IsReady() == true && rand.Range(0f, 1f) < endScreenAdChance)
+            return again;
+        return Visible(panel, "BackCompleteBlackList");
     }
 
     // ---- Missions ----

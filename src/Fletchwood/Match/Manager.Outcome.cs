@@ -154,7 +154,7 @@ public partial class Manager
     }
 
     /// <summary>
-    /// What follows the end screen: a completed black-list window gives way to the next one, and a
+    /// What follows the end screen: a completed black-list window shows its completion screen, and a
     /// win hands out the level's gift.
     /// </summary>
     public void ContinueMatchEnd(bool isWin)
@@ -162,8 +162,8 @@ public partial class Manager
         var gc = Game;
         if (gc.endLv < gc.level)
         {
-            gc.RandomBlackList();
-            BonusItem();
+            // The completion screen cuts the next window when its prize is claimed, and hands out the level's gift on closing.
+            UIManager.instance?.OnCompleteBlackListPanel(true);
         }
         else if (isWin)
         {

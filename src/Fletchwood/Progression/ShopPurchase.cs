@@ -222,7 +222,7 @@ public sealed class ShopPurchase : Component
             if (ui.IsMatchUnderWay()) ResumeMatch(ui);
             return;
         }
-        // Over the lucky spin, its ticket count is refreshed here once the wheel is built.
+        if (ui.luckySpinPanel is { activeInHierarchy: true }) LuckySpin.instance?.RefreshTickets();
     }
 
     private static void ResumeMatch(UIManager ui)

@@ -45,6 +45,7 @@ public static class HudBuilder
         MenuBuilder.BuildMainMenu(kit, canvas, ui);
         var skinsShopBack = ShopBuilder.Build(kit, canvas, ui, figure);
         var missionsBack = MissionBuilder.Build(kit, canvas, ui);
+        var spinBack = LuckySpinBuilder.Build(kit, canvas, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
@@ -55,6 +56,8 @@ public static class HudBuilder
         BuildFireworks(kit, canvas, ui);
         // Over the end screens it opens on; Esc closes it before it leaves the end screen.
         backs = [DailyBonusBuilder.Build(kit, canvas, ui, figure), .. backs];
+        // Over the end screens a cleared window opens on; under the pop-ups of its prizes.
+        backs = [BlackListBuilder.Build(kit, canvas, ui), .. backs];
         // Over the end screens, whose balances open it too; under the pop-ups its purchases raise.
         var currencyShopBack = CurrencyShopBuilder.Build(kit, canvas, ui);
         // Over the end screens, whose rewards and notices they show; below the quit question, which
@@ -72,7 +75,7 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
-        keys.backButtons = [.. backs, skinsShopBack, missionsBack];
+        keys.backButtons = [.. backs, skinsShopBack, missionsBack, spinBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
         keys.currencyShopBack = currencyShopBack;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!,

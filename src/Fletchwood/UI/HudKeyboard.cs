@@ -46,17 +46,21 @@ public sealed class HudKeyboard : Component
         if (resumeButton?.Press() == true) return;
         if (escape)
             foreach (var back in backButtons)
-                if (back.Press()) return;
+                if (!Covered(back) && back.Press()) return;
         foreach (var cover in covers)
             if (cover.activeInHierarchy) return;
         pauseButton?.Press();
     }
 
     // A pop-up over the shop (a purchase's gold, a new character) takes the mouse, and so the key too.
-    private bool ShopCovered()
+    private bool ShopCovered() => Covered(currencyShopBack!);
+
+    // A screen over a back control (a cleared black list over the win screen) takes its key as it takes the mouse.
+    private bool Covered(UIButton button)
     {
-        var p = currencyShopBack!.transform.position;
+        if (!button.isActiveAndEnabled) return false;
+        var p = button.transform.position;
         var at = UIScreen.ReferenceToScreen(world, new System.Numerics.Vector2(p.X, p.Y));
-        return UIInputRouter.For(world).ButtonAt(at) != currencyShopBack;
+        return UIInputRouter.For(world).ButtonAt(at) != button;
     }
 }

@@ -15,13 +15,17 @@ public sealed class ScreenPreview : Component
 {
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
-        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus";
+        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
+        BlackList = "black-list", BlackListComplete = "black-list-complete";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
     public const int ExampleKills = 14, ExampleHeadshots = 5, ExampleScore = 380, ExampleBonus = 350, ExampleDiamonds = 3;
+
+    /// <summary>How long the completed black list shows before its preview claims the prize.</summary>
+    public const float ClaimAfterSeconds = 1.5f;
 
     /// <summary>The random seed of a preview that names none, so it shows the same every time.</summary>
     public const int Seed = 1;
@@ -32,12 +36,25 @@ public sealed class ScreenPreview : Component
     {
         WriteExample(world.Prefs, world.Clock.Now);
         if (screen is Missions or Achievements) WriteMissionExample(world.Prefs);
+        if (screen is BlackList or BlackListComplete) WriteBlackListExample(world.Prefs);
         // The shop shows a second archer bought and the worn one part-way up both tracks.
         if (screen != Shop) return;
         world.Prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0, 1]);
         world.Prefs.SetIntArray(GamePlayVariable.bowLevel, [2]);
         world.Prefs.SetIntArray(GamePlayVariable.outfitLevel, [1]);
         world.Prefs.SetInt(GamePlayVariable.amountWatchAds, 2);
+    }
+
+    /// <summary>The third window, levels 8 to 10, in the second boss variant, with level 10 to play: two bosses beaten.</summary>
+    public static void WriteBlackListExample(IPreferences prefs)
+    {
+        prefs.SetInt(GamePlayVariable.level, 10);
+        prefs.SetIntArray(GamePlayVariable.blackList, [4, 8, 2, 10, 6, 11, 1, 3, 9, 5, 7]);
+        prefs.SetIntArray(GamePlayVariable.skinBoss, [3, 9, 5]);
+        prefs.SetInt(GamePlayVariable.startLv, 8);
+        prefs.SetInt(GamePlayVariable.endLv, 10);
+        prefs.SetInt(GamePlayVariable.indexBlackList, 3);
+        prefs.SetInt("BossIndex", 1);
     }
 
     /// <summary>Today's missions part done, one ready to claim and one claimed; achievements along the way, some ready.</summary>
@@ -141,6 +158,24 @@ public sealed class ScreenPreview : Component
             case Achievements:
                 ui.PressedMissionBtnMainPanel();
                 Progression.DailyMissionManager.instance?.OnStartAchievementTab();
+                break;
+            case Spin:
+                // Today's free spin, taken at once: the wheel turns for about seven seconds, then its prize shows.
+                ui.mainPanel?.SetActive(false);
+                ui.luckySpinPanel?.SetActive(true);
+                ui.Wheel?.OnStartLuckySpin();
+                ui.Wheel?.PressedSpinButtonLuckySpinPanel();
+                break;
+            case BlackList:
+                ui.PressedBlackListMainPanel();
+                break;
+            case BlackListComplete:
+                // Level 10 has just been won: the whole window is beaten.
+                if (GameController.instance is { } gc) gc.level = 11;
+                ui.OnCompleteBlackListPanel(true);
+                // Once the rows are in, the claim: the highlight runs over the prizes.
+                yield return new WaitForSeconds(ClaimAfterSeconds);
+                ui.BlackList?.PressedClaimBtn();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

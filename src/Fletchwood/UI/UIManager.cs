@@ -135,6 +135,7 @@ public sealed partial class UIManager : Component
         barrierPanel?.SetActive(false);
         SetNoticeShop();
         SetMissionBadges();
+        SetNoticeLuckySpin();
     }
 
     // ---- Pause ----

@@ -27,6 +27,8 @@ public sealed class CommandLineTests
         { ["--autoplay=0.35"], Defaults with { Autoplay = 0.35f } },
         { ["--autoplay=0", "--autoplay=1"], Defaults with { Autoplay = 1f } },
         { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
+        { ["--wheel", "8", "22.5"], Defaults with { Wheel = (8, 22.5f) } },
+        { ["--wheel", "1", "-10"], Defaults with { Wheel = (1, -10f) } },
         { ["--clock-offset", "15"], Defaults with { ClockOffset = 15 } },
         { ["--clock-offset", "-3"], Defaults with { ClockOffset = -3 } },
         { ["--clock-offset=-3650000"], Defaults with { ClockOffset = -3_650_000 } },
@@ -45,6 +47,10 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--wheel 8", "--wheel needs two values")]
+    [InlineData("--wheel 0 22.5", "segment from 1 to 8")]
+    [InlineData("--wheel 9 22.5", "segment from 1 to 8")]
+    [InlineData("--wheel 3 north", "segment from 1 to 8")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--size", "--size needs a value")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]

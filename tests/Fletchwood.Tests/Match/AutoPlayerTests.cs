@@ -3,6 +3,7 @@ using Fletchwood.Fighters;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Services;
+using Fletchwood.Progression;
 using Fletchwood.Services;
 using Fletchwood.UI;
 
@@ -55,13 +56,17 @@ public class AutoPlayerTests
             last = gc.stateGame;
             // A win's gold reaches the store when its screen has flown the coins in.
             if (!pending || coins.live > 0 || UIManager.instance is { endWinPanel.activeInHierarchy: true, backBtnWinGame.activeSelf: false }) continue;
+            // A cleared black-list window is claimed first, and its prize lands, before the level's gift.
+            if (UIManager.instance is { blackListPanel.activeInHierarchy: true } or { completeBlackListPanel.activeInHierarchy: true }
+                or { getGoldBonusPanel.activeInHierarchy: true }) continue;
 
             pending = false;
             matches++;
             var now = Store.Of(prefs);
             int played = before.level, kills = coins.spawned - coinsBefore;
             string where = $"match {matches} at level {played} ({(bossFell ? "won" : "lost")})";
-            int bonus = (bossFell ? 300 + 30 * played : 0) + (matches == 1 ? 100 : 0);
+            bool windowDone = now.level > before.endLv;
+            int bonus = (bossFell ? 300 + 30 * played : 0) + (matches == 1 ? 100 : 0) + (windowDone ? BlackListGold() : 0);
             Assert.True(now.level == played + (bossFell ? 1 : 0), $"{where}: level {now.level}");
             Assert.True(now.gold == before.gold + bonus + 2 * kills, $"{where}: gold {now.gold}, expected {before.gold} + {bonus} + 2 × {kills}");
             if (!bossFell) Assert.True(now.curScore == 0, $"{where}: score {now.curScore} kept after a loss");
@@ -74,7 +79,6 @@ public class AutoPlayerTests
                     before.shield + (gift == 6 ? 3 : 0) - used.Item3),
                 $"{where}: items {(now.pierce, now.heal, now.shield)} after {(before.pierce, before.heal, before.shield)}");
             Assert.True(now.played == before.played + 2, $"{where}: PlayGameNTime {now.played} after {before.played}");
-            bool windowDone = now.level > before.endLv;
             Assert.True(now.window == before.window + (windowDone ? 1 : 0), $"{where}: IndexBlackList {now.window} after {before.window}");
             Assert.Equal(0, prefs.GetIntArray("SkinUnlocked")[0]);
 
@@ -89,6 +93,14 @@ public class AutoPlayerTests
         player.Feed(); // it counts a result on the frame after it shows
         Assert.Equal((wins, matches - wins), (player.wins, player.losses));
         screens.AssertPlayedLikeAPerson();
+    }
+
+    /// <summary>The gold of the prize the last cleared window gave; none for the diamond.</summary>
+    private static int BlackListGold()
+    {
+        var reward = RewardBlackList.instance!;
+        var prize = reward.prizes[reward.giftRewarded];
+        return prize.reward == "gold" ? prize.amount : 0;
     }
 
     [Theory]

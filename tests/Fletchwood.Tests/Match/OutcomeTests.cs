@@ -35,6 +35,8 @@ public class OutcomeTests
         a.manager.OnWinGame();
         // The first match of a run looks at the daily bonus first; none is due, so the gift follows.
         a.game.Run(DailyBonusManager.OfferDelay + 0.1f);
+        // Level 3 ends the first black-list window: its prize comes first, the gift on closing it.
+        a.game.ClaimBlackListWindow();
 
         Assert.Equal(300 + 30 * level, a.manager.countGoldBonus);
         // The last level stays the last: a win there plays it again.
@@ -237,7 +239,8 @@ public class OutcomeTests
             windows.Add((gc.startLv, gc.endLv, gc.indexBlackList));
             a.game.ContinueAfterWin();
         }
-        Assert.Equal([(1, 3, 1), (1, 3, 1), (4, 6, 2), (4, 6, 2), (4, 6, 2), (7, 9, 3)], windows);
+        // The win of a window's last level leaves the window in place: claiming its prize cuts the next.
+        Assert.Equal([(1, 3, 1), (1, 3, 1), (1, 3, 1), (4, 6, 2), (4, 6, 2), (4, 6, 2)], windows);
         Assert.Equal((7, 9, 3), (Pref(a, GamePlayVariable.startLv), Pref(a, GamePlayVariable.endLv), Pref(a, GamePlayVariable.indexBlackList)));
         Assert.Equal((had.pierce + 3, had.heal + 3, had.shield + 3), (gc.pierce, gc.heal, gc.shield));
     }

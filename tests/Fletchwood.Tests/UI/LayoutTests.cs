@@ -56,6 +56,13 @@ public sealed class LayoutTests
         game.Click(game.ui.missionPanel!, "AchievementTab");
         Check(game, "achievements", problems);
         game.Click(game.ui.missionPanel!, "BackButton");
+        game.Click(game.ui.mainPanel!, "SpinLuckyButton");
+        game.RunUntil(() => game.ui.luckySpinPanel!.activeInHierarchy && !game.ui.transition!.activeSelf, 3f, "the wheel");
+        Check(game, "lucky spin", problems);
+        game.Click(game.ui.luckySpinPanel!, "BackButton");
+        game.Click(game.ui.mainPanel!, "BlackListButton");
+        Check(game, "black list", problems);
+        game.Click(game.ui.blackListPanel!, "BackButton");
 
         game.Play();
         Check(game, "match", problems);
