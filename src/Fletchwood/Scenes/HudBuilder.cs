@@ -45,6 +45,7 @@ public static class HudBuilder
         MenuBuilder.BuildMainMenu(kit, canvas, ui);
         var skinsShopBack = ShopBuilder.Build(kit, canvas, ui, figure);
         var missionsBack = MissionBuilder.Build(kit, canvas, ui);
+        var settingsBack = SettingBuilder.Build(kit, canvas, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
@@ -71,7 +72,7 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
-        keys.backButtons = [.. backs, skinsShopBack, missionsBack];
+        keys.backButtons = [.. backs, skinsShopBack, missionsBack, settingsBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
         keys.currencyShopBack = currencyShopBack;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!,
