@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletchwood.Core;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Rendering;
+using Fletchwood.Platform.Services;
 using Fletchwood.Platform.UI;
 using Fletchwood.UI;
 
@@ -27,7 +28,11 @@ public static class SettingBuilder
 
         var panel = k.Overlay(canvas, "SettingPanel");
         ui.settingPanel = panel;
-        k.Card(panel.transform, HudLayout.V(s.card));
+        // Without a more-games address its row is left out: back takes its place and the card ends below it.
+        bool moreGames = WebLink.IsWebLink(world.Services.Get<GameSettings>()?.moreGamePageUrl);
+        float cut = moreGames ? 0f : s.moreGameY - s.backY;
+        var card = HudLayout.V(s.card);
+        k.Card(k.Node(panel.transform, "CardHolder", new Vector2(0, cut / 2)).transform, card - new Vector2(0, cut));
         var setting = panel.AddComponent<Setting>();
         k.Text(panel.transform, "Title", new Vector2(0, s.titleY), k.T("setting"), 64, k.C(p => p.gold));
 
@@ -50,7 +55,7 @@ public static class SettingBuilder
             setting.PressMoregameBtn);
         languages.moreGame = k.Text(more.transform, "Label", Vector2.Zero, k.T("moreGame"), 44, Color.white);
         setting.moreGameButton = more.gameObject;
-        var back = k.Button(panel.transform, "BackButton", new Vector2(0, s.backY), HudLayout.V(s.buttonSize), k.C(p => p.decline),
+        var back = k.Button(panel.transform, "BackButton", new Vector2(0, moreGames ? s.backY : s.moreGameY), HudLayout.V(s.buttonSize), k.C(p => p.decline),
             setting.PressedBackBtn);
         k.Text(back.transform, "Label", Vector2.Zero, k.T("back"), 48, Color.white);
 

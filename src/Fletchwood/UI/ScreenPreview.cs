@@ -15,9 +15,9 @@ public sealed class ScreenPreview : Component
 {
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
-        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus";
+        Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Settings = "settings";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Settings];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -141,6 +141,9 @@ public sealed class ScreenPreview : Component
             case Achievements:
                 ui.PressedMissionBtnMainPanel();
                 Progression.DailyMissionManager.instance?.OnStartAchievementTab();
+                break;
+            case Settings:
+                ui.PressedSettingBtnMainPanel();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);
