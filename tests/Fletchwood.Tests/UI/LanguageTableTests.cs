@@ -226,16 +226,20 @@ public sealed class LanguageTableTests
         if (e.Left < within.Left + Margin || e.Right > within.Right - Margin)
             faults.Add($"{name} runs out of its box ({within.Left:0} to {within.Right:0}, text {e.Left:0} to {e.Right:0})");
 
-        // Clear of what stands beside it on the same parent, other than the plate behind it.
+        // Clear of what stands beside it on the same parent, and of their pieces, other than the plate behind it.
         var parent = label.transform.Parent;
         if (parent == null) return;
         var centre = new Vector2((e.Left + e.Right) / 2, (e.Bottom + e.Top) / 2);
         foreach (var sibling in parent.Children)
         {
             if (sibling == label.transform) continue;
-            foreach (var r in sibling.gameObject.Components.OfType<Renderer>())
+        {
+            var beside = new List<Renderer>();
+            sibling.gameObject.GetComponentsInChildren(beside, includeInactive: true);
+            foreach (var r in beside)
                 if (Covers(r) is { } other && !other.Contains(centre) && other.Overlaps(e))
-                    faults.Add($"{name} runs into {sibling.gameObject.name} ({other.Left:0} to {other.Right:0})");
+                    faults.Add($"{name} runs into {r.gameObject.name} under {sibling.gameObject.name} ({other.Left:0} to {other.Right:0})");
+        }
         }
     }
 }
