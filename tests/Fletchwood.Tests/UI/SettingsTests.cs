@@ -282,4 +282,49 @@ public sealed class SettingsTests
         Assert.True(game.ui.settingPanel!.activeSelf);
         Assert.False(game.ui.Settings!.bannerHolder!.activeSelf);
     }
+
+    [Fact]
+    public void Esc_on_the_settings_goes_back_to_the_menu()
+    {
+        using var game = Game(new RecordingAudio());
+        var panel = OpenSettings(game);
+        game.Key(Fletchwood.Platform.Input.Key.Escape);
+        game.Frames(2);
+        Assert.False(panel.activeSelf);
+        Assert.True(game.ui.mainPanel!.activeSelf);
+        Assert.False(game.ui.quitPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void A_broken_language_file_is_one_warning_and_that_language_shows_english_words()
+    {
+        string folder = Directory.CreateTempSubdirectory("fletchwood-lang").FullName;
+        try
+        {
+            var shipped = GameContent.LocateFolder();
+            foreach (var path in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(folder, Path.GetRelativePath(shipped, path));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(path, to);
+            }
+            File.WriteAllText(Path.Combine(folder, TextTable.Folder, "de.json"), "{ \"play\": ");
+            // Russian without one word: that word shows in English.
+            var ru = File.ReadAllText(Path.Combine(folder, TextTable.Folder, "ru.json"));
+            File.WriteAllText(Path.Combine(folder, TextTable.Folder, "ru.json"), ru.Replace("\"play\": \"Играть\",", ""));
+
+            using var game = new GameScene(content: folder);
+            Assert.Single(game.log.Lines, l => l.Contains("Language de:") && l.Contains("English is shown instead"));
+            var panel = OpenSettings(game);
+            var play = game.ui.mainPanel!.transform.FindDeep("PlayButton")!.FindDeep("Label")!.gameObject.GetComponent<UILabel>()!;
+            game.Click(panel, "RightBtnLanguage");
+            Assert.Equal(("Play", "Настройки"), (play.text, panel.transform.FindDeep("Title")!.gameObject.GetComponent<UILabel>()!.text));
+            game.Click(panel, "RightBtnLanguage");
+            Assert.Equal(("Play", "Settings"), (play.text, panel.transform.FindDeep("Title")!.gameObject.GetComponent<UILabel>()!.text));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
