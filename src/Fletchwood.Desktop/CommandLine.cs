@@ -38,6 +38,8 @@ public sealed record DesktopOptions
     public string? ExportSounds { get; init; }
     /// <summary>Whole days the game's clock is moved from the machine's, for playtesting the daily rewards.</summary>
     public int? ClockOffset { get; init; }
+    /// <summary>The interface's language for this run, kept in the store as if chosen in the settings.</summary>
+    public TypeLanguage? Language { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -91,6 +93,8 @@ public static class CommandLine
             (o, v) => o with { ExportSounds = NonEmpty("--export-sounds", v) }),
         Flag.With("--clock-offset", "DAYS", "move the game's clock by DAYS whole days (negative: back) to playtest the daily rewards",
             (o, v) => o with { ClockOffset = Days("--clock-offset", v) }),
+        Flag.With("--language", "CODE", $"the interface's language ({string.Join(", ", TextTable.Codes)}), kept like the settings' choice",
+            (o, v) => o with { Language = LanguageCode(v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -219,6 +223,14 @@ public static class CommandLine
         ScreenPreview.Names.Contains(v)
             ? v
             : throw new CommandLineException($"--screen expects one of {string.Join(", ", ScreenPreview.Names)}, got '{v}'");
+
+    private static TypeLanguage LanguageCode(string v)
+    {
+        int i = TextTable.Codes.ToList().IndexOf(v.ToLowerInvariant());
+        return i >= 0
+            ? (TypeLanguage)i
+            : throw new CommandLineException($"--language expects one of {string.Join(", ", TextTable.Codes)}, got '{v}'");
+    }
 
     private static bool IsDigits(string v) => v.Length > 0 && v.All(char.IsAsciiDigit);
 

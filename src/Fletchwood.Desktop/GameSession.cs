@@ -51,6 +51,12 @@ public static class GameSession
             world.Services.Set(folders);
             // Audio sources ask for the device by its interface.
             world.Services.Set<IAudioDevice>(audio);
+            world.Services.Set<Platform.Services.ILinkOpener>(new SystemLinkOpener(log));
+            if (options.Language is { } language)
+            {
+                log.Info($"Language {TextTable.Codes[(int)language]} for this run, kept as the settings' choice.");
+                world.Services.Set(new LanguageChoice(language));
+            }
             SettingsLoader.Install(world, folders, settings);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
             GameBoot.Install(world, new BootOptions { StartLevel = options.Level, Screen = options.Screen });

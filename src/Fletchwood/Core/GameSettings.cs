@@ -67,6 +67,8 @@ public sealed class GameSettings
     public string banneradmob = "";
     public string remoteConfigUrl = "";
     public string moreGamesUrl = "";
+    /// <summary>The store page of the maker's other games, opened from the settings; empty hides that control.</summary>
+    public string moreGamePageUrl = "";
 
     [JsonExtensionData, JsonInclude]
     internal Dictionary<string, JsonElement>? unknownFields;
@@ -109,6 +111,7 @@ public sealed class GameSettings
         s.banneradmob ??= "";
         s.remoteConfigUrl ??= "";
         s.moreGamesUrl ??= "";
+        s.moreGamePageUrl ??= "";
 
         // A misspelt field would otherwise leave its setting at the default without a word.
         ReportUnknown(s.unknownFields, "", warn);

@@ -46,6 +46,7 @@ public static class HudBuilder
         var skinsShopBack = ShopBuilder.Build(kit, canvas, ui, figure);
         var missionsBack = MissionBuilder.Build(kit, canvas, ui);
         var spinBack = LuckySpinBuilder.Build(kit, canvas, ui);
+        var settingsBack = SettingBuilder.Build(kit, canvas, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
@@ -75,7 +76,7 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
-        keys.backButtons = [.. backs, skinsShopBack, missionsBack, spinBack];
+        keys.backButtons = [.. backs, skinsShopBack, missionsBack, spinBack, settingsBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
         keys.currencyShopBack = currencyShopBack;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!,

@@ -110,6 +110,22 @@ public static class MenuBuilder
         return (MissionBuilder.Badge(k, button.transform, badgeAt), MissionBuilder.Badge(k, button.transform, badgeAt));
     }
 
+    /// <summary>The settings control: a gear tile in the bottom-left corner, beside the quit control.</summary>
+    public static UIButton BuildSettingButton(UiKit k, UIManager ui, Vector2 at, float size)
+    {
+        var panel = ui.mainPanel ?? throw new InvalidOperationException("The settings control needs the main menu.");
+        var corner = k.Node(panel.transform, "BottomLeftSettings", Vector2.Zero);
+        corner.AddComponent<ScreenCornerAnchor>().corner = new Vector2(-1, -1);
+        var button = k.Button(corner.transform, "SettingButton", at, new Vector2(size, size), k.C(p => p.panel), ui.PressedSettingBtnMainPanel);
+        var gear = k.Node(button.transform, "Glyph", Vector2.Zero).AddComponent<SettingArt>();
+        gear.glyph = SettingGlyph.Gear;
+        gear.size = size * 0.56f;
+        gear.color = Color.white;
+        gear.detail = k.C(p => p.panel);
+        k.Sort(gear);
+        return button;
+    }
+
     // ---- Notice ----
 
     public static void BuildNotice(UiKit k, Transform canvas, UIManager ui)

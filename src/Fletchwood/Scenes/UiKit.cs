@@ -20,7 +20,16 @@ public sealed class UiKit(HudLayout layout)
 
     public Color C(Func<HudLayout.Palette, string> pick) => HudLayout.C(pick(layout.palette));
 
-    public string T(string key) => layout.texts[key];
+    /// <summary>Which key each word handed out came from, so the label that shows it can learn its key.</summary>
+    private readonly Dictionary<string, string> keyOfText = new(StringComparer.Ordinal);
+
+    /// <summary>A word of the text table; a label made with it follows the language.</summary>
+    public string T(string key)
+    {
+        var text = layout.texts[key];
+        keyOfText[text] = key;
+        return text;
+    }
 
     public GameObject Node(Transform parent, string name, Vector2 at)
     {
@@ -70,6 +79,12 @@ public sealed class UiKit(HudLayout layout)
         label.alignment = align;
         label.shadow = C(p => p.shadow);
         Sort(label);
+        if (text.Length > 0 && keyOfText.TryGetValue(text, out var key))
+        {
+            var marker = label.gameObject.AddComponent<LabelKey>();
+            marker.key = key;
+            marker.shown = text;
+        }
         return label;
     }
 

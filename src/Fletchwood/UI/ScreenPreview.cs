@@ -16,9 +16,9 @@ public sealed class ScreenPreview : Component
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
         Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
-        BlackList = "black-list", BlackListComplete = "black-list-complete";
+        BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -176,6 +176,9 @@ public sealed class ScreenPreview : Component
                 // Once the rows are in, the claim: the highlight runs over the prizes.
                 yield return new WaitForSeconds(ClaimAfterSeconds);
                 ui.BlackList?.PressedClaimBtn();
+                break;
+            case Settings:
+                ui.PressedSettingBtnMainPanel();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

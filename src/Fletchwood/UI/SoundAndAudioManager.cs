@@ -49,10 +49,42 @@ public sealed class SoundAndAudioManager : Component
     public float curTime;
     public bool isRunBG = true;
     public AudioSource? otherSource;
+    public float musicVolume = 1f;
+    public float effectsVolume = 1f;
 
     protected override void OnCreated() => SingletonSlot<SoundAndAudioManager>.Claim(this);
 
-    protected override void Awake() => audioSourceBG = GetComponent<AudioSource>();
+    protected override void Awake()
+    {
+        audioSourceBG = GetComponent<AudioSource>();
+        musicVolume = Volume(world.Prefs.GetFloat(Setting.MusicVolumeKey, 1f));
+        effectsVolume = Volume(world.Prefs.GetFloat(Setting.EffectsVolumeKey, 1f));
+    }
+
+    private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>The music slider: kept at once; the track sounds at it from its next start.</summary>
+    public void SetMusicVolume(float volume)
+    {
+        musicVolume = Volume(volume);
+        world.Prefs.SetFloat(Setting.MusicVolumeKey, musicVolume);
+        if (audioSourceBG != null) audioSourceBG.volume = musicVolume;
+    }
+
+    /// <summary>The effects slider: kept at once; every later effect sounds at it.</summary>
+    public void SetEffectsVolume(float volume)
+    {
+        effectsVolume = Volume(volume);
+        world.Prefs.SetFloat(Setting.EffectsVolumeKey, effectsVolume);
+    }
+
+    /// <summary>Starts the playing track again at the music volume, so a slider's new level is heard at once.</summary>
+    public void ReplayAtVolume()
+    {
+        if (audioSourceBG == null || GameController.instance?.sound != 1 || !isRunBG || !audioSourceBG.isPlaying) return;
+        audioSourceBG.volume = musicVolume;
+        audioSourceBG.Play();
+    }
 
     protected override void OnDestroy() => SingletonSlot<SoundAndAudioManager>.Release(this);
 
@@ -65,6 +97,7 @@ public sealed class SoundAndAudioManager : Component
             if (isRunBG)
             {
                 audioSourceBG.clip = gc.stateGame == StateGame.RunningGame ? (Rng.Range(0, 2) == 0 ? bg1 : bg2) : bg;
+                audioSourceBG.volume = musicVolume;
                 audioSourceBG.Play();
             }
             else audioSourceBG.Stop();
@@ -79,6 +112,7 @@ public sealed class SoundAndAudioManager : Component
 
     public void TurnOnSound(AudioSource source)
     {
+        if (source == audioSourceBG) source.volume = musicVolume;
         source.enabled = true;
         source.Play();
         isRunBG = true;
@@ -114,6 +148,7 @@ public sealed class SoundAndAudioManager : Component
     {
         if (source == null || GameController.instance?.music != 1) return;
         source.clip = clip;
+        source.volume = instance?.effectsVolume ?? 1f;
         source.Play();
     }
 }

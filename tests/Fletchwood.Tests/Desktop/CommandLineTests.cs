@@ -32,6 +32,8 @@ public sealed class CommandLineTests
         { ["--clock-offset", "15"], Defaults with { ClockOffset = 15 } },
         { ["--clock-offset", "-3"], Defaults with { ClockOffset = -3 } },
         { ["--clock-offset=-3650000"], Defaults with { ClockOffset = -3_650_000 } },
+        { ["--language", "ru"], Defaults with { Language = Fletchwood.Core.TypeLanguage.Russian } },
+        { ["--language=DE"], Defaults with { Language = Fletchwood.Core.TypeLanguage.German } },
         { ["--help"], Defaults with { ShowHelp = true } },
         { ["-h"], Defaults with { ShowHelp = true } },
         // Asking for help skips the checks that combine flags.
@@ -85,6 +87,8 @@ public sealed class CommandLineTests
     [InlineData("--autoplay=0,5", "--autoplay expects a number from 0 to 1")]
     [InlineData("--autoplay=", "--autoplay expects a number from 0 to 1")]
     [InlineData("--screenshot /tmp/s.png", "--screenshot needs --frames")]
+    [InlineData("--language fr", "--language expects one of en, ru, de, got 'fr'")]
+    [InlineData("--language", "--language needs a value")]
     [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]
     public void Bad_arguments_exit_with_2_and_say_what_is_wrong(string line, string message)
     {

@@ -49,6 +49,55 @@ public sealed class GameSessionTests
         }
     }
 
+    [Fact]
+    public void The_language_flag_is_kept_in_the_store_and_the_menu_opens_in_it()
+    {
+        string dir = Directory.CreateTempSubdirectory("fletchwood-language").FullName;
+        try
+        {
+            var folders = DesktopFolders.Resolve(dir, _ => null);
+            using var audio = DesktopAudio.Silent();
+            using var world = GameSession.Start(new DesktopOptions { DataDir = dir, Headless = true, Seed = 1, Screen = "menu", Language = Fletchwood.Core.TypeLanguage.German },
+                folders, new MemoryLog(), 1280, 720, realtime: null, audio);
+            for (int i = 0; i < 300 && Fletchwood.UI.UIManager.instance?.levelTxtMainPanel?.text is not { Length: > 0 }; i++) world.Frame(1f / 60);
+            Assert.Equal((int)Fletchwood.Core.TypeLanguage.German, world.Prefs.GetInt(Fletchwood.Core.GamePlayVariable.language));
+            Assert.Equal(2, Fletchwood.Core.GameController.instance!.language);
+            Assert.StartsWith("Level ", Fletchwood.UI.UIManager.instance!.levelTxtMainPanel!.text);
+            Assert.Equal("Rekord: 1240", Fletchwood.UI.UIManager.instance.bestScoreTxtMainPanel!.text);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/games?x=1&y=2", true)]
+    [InlineData("https://example.org/a;rm -rf ~", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("-x", false)]
+    public void Links_go_to_the_system_opener_as_one_argument_without_a_shell_and_only_for_the_web(string url, bool opened)
+    {
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        var log = new MemoryLog();
+        var opener = new SystemLinkOpener(log, info =>
+        {
+            started.Add(info);
+            return true;
+        });
+        Assert.Equal(opened, opener.Open(url));
+        if (!opened)
+        {
+            Assert.Empty(started);
+            Assert.Contains(log.Lines, l => l.Contains("only http and https"));
+            return;
+        }
+        var info = Assert.Single(started);
+        Assert.Equal(SystemLinkOpener.Program, info.FileName);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal([url], info.ArgumentList);
+    }
+
     /// <summary>The win screen's labels after a number of frames, and where the run's random draws have got to.</summary>
     private static string ScreenAfter(string screen, int frames)
     {

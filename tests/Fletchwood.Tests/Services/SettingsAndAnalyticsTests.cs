@@ -24,7 +24,7 @@ public sealed class SettingsAndAnalyticsTests : IDisposable
         var s = SettingsLoader.Load(SettingsPath, log);
         Assert.Empty(log.Lines);
         Assert.Equal((2f, false, false, 5f, 5f), (s.ads.loadDelaySeconds, s.ads.failToLoad, s.ads.noFill, s.ads.videoSeconds, s.ads.cardSeconds));
-        Assert.All(new[] { s.android_appid, s.interadmob_android, s.rewardedvideo_android, s.interadmob, s.rewardedvideo, s.ios_appid, s.banneradmob, s.remoteConfigUrl, s.moreGamesUrl },
+        Assert.All(new[] { s.android_appid, s.interadmob_android, s.rewardedvideo_android, s.interadmob, s.rewardedvideo, s.ios_appid, s.banneradmob, s.remoteConfigUrl, s.moreGamesUrl, s.moreGamePageUrl },
             v => Assert.Equal("", v));
     }
 
@@ -38,6 +38,7 @@ public sealed class SettingsAndAnalyticsTests : IDisposable
               "interadmob_android": "inter-7",
               "rewardedvideo_android": null,
               "moreGamesUrl": "https://example.org/more.xml",
+              "moreGamePageUrl": null,
             }
             """);
         var log = new MemoryLog();
@@ -47,6 +48,7 @@ public sealed class SettingsAndAnalyticsTests : IDisposable
         Assert.Equal("inter-7", s.interadmob_android);
         Assert.Equal("", s.rewardedvideo_android);
         Assert.Equal("https://example.org/more.xml", s.moreGamesUrl);
+        Assert.Equal("", s.moreGamePageUrl);
     }
 
     [Theory]

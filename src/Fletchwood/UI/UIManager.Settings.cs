@@ -1,0 +1,31 @@
+using System.Collections;
+using Fletchwood.Platform.Core;
+
+namespace Fletchwood.UI;
+
+public sealed partial class UIManager
+{
+    /// <summary>Seconds <see cref="OpenSetting"/> waits before the panel shows.</summary>
+    public const float OpenSettingDelay = 0.5f;
+
+    public GameObject? settingPanel;
+
+    public Setting? Settings => settingPanel?.GetComponent<Setting>();
+
+    /// <summary>The menu's settings control: the settings replace the menu.</summary>
+    public void PressedSettingBtnMainPanel()
+    {
+        mainPanel?.SetActive(false);
+        settingPanel?.SetActive(true);
+    }
+
+    /// <summary>The settings after a short pause; the cross-promotion banner's holder stays hidden.</summary>
+    public void OpenSetting() => StartCoroutine(OpenSettingLater());
+
+    private IEnumerator OpenSettingLater()
+    {
+        yield return new WaitForSeconds(OpenSettingDelay);
+        PressedSettingBtnMainPanel();
+        Settings?.bannerHolder?.SetActive(false);
+    }
+}
