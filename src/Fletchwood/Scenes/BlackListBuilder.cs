@@ -28,7 +28,6 @@ public static class BlackListBuilder
         var back = BuildList(k, canvas, ui, b);
         var reward = BuildReward(k, canvas, ui, b);
         ui.BlackList!.reward = reward;
-        BuildMenuTile(k, ui, b);
         return back;
     }
 
@@ -148,9 +147,10 @@ public static class BlackListBuilder
         return reward;
     }
 
-    /// <summary>The menu's tile, under the wheel's.</summary>
-    private static void BuildMenuTile(UiKit k, UIManager ui, HudLayout.BlackListScreen b)
+    /// <summary>The menu's tile, under the wheel's; built with the menu, so it draws as part of it.</summary>
+    public static void BuildMenuTile(UiKit k, UIManager ui)
     {
+        var b = k.layout.blackList;
         var column = ui.mainPanel?.transform.Find("TopRight") ?? throw new InvalidOperationException("The black list's tile needs the menu's right column.");
         float tile = k.layout.menu.tileSize;
         var colour = HudLayout.C(b.menuTile);

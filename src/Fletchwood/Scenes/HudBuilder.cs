@@ -47,6 +47,7 @@ public static class HudBuilder
         var missionsBack = MissionBuilder.Build(kit, canvas, ui);
         var spinBack = LuckySpinBuilder.Build(kit, canvas, ui);
         var settingsBack = SettingBuilder.Build(kit, canvas, ui);
+        BlackListBuilder.BuildMenuTile(kit, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
