@@ -289,7 +289,9 @@ public static class HudBuilder
         var burst = k.Node(fx.transform, "FireWork1", Vector2.Zero).AddComponent<FireworkBurst>();
         burst.sortingLayer = k.layer;
         burst.sortingOrder = k.NextOrder();
-        fx.AddComponent<AudioSource>().clip = k.layout.fireworks.sound;
+        var bang = fx.AddComponent<AudioSource>();
+        bang.clip = k.layout.fireworks.sound;
+        bang.volume = k.layout.fireworks.volume;
         var controller = fx.AddComponent<FireWorkController>();
         controller.fireWork1 = burst;
         controller.maxTimeSpawn = k.layout.fireworks.maxTimeSpawn;

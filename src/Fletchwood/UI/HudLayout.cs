@@ -155,6 +155,8 @@ public sealed partial class HudLayout
     {
         public float maxTimeSpawn = 0.9f;
         public string sound = "arrowExplosion";
+        /// <summary>The bursts repeat for as long as the win screen shows, so they sound well under the jingle.</summary>
+        public float volume = 0.3f;
     }
 
     public static Vector2 V(float[] xy) => new(xy[0], xy[1]);
