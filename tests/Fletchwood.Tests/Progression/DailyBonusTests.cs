@@ -192,6 +192,22 @@ public class DailyBonusTests
         return d;
     }
 
+    [Theory]
+    [InlineData(5, GamePlayVariable.amountTicketSpin, 3)]
+    [InlineData(6, GamePlayVariable.shield, 3)]
+    [InlineData(9, GamePlayVariable.pierce, 5)]
+    [InlineData(11, GamePlayVariable.buffArrow, 5)]
+    [InlineData(12, GamePlayVariable.amountTicketSpin, 5)]
+    public void An_item_day_adds_its_items_to_the_stock_and_the_store(int day, string key, int amount)
+    {
+        using var d = TookDayYesterday(day - 1);
+        d.prefs.SetInt(key, 2);
+        d.Launch();
+        Assert.Equal("Today", d.Label(day - 1));
+        d.Click("ClaimButton");
+        Assert.Equal((day, 2 + amount), (d.Day, d.prefs.GetInt(key)));
+    }
+
     [Fact]
     public void A_doubled_day_ten_gives_1000_gold_and_counts_the_video_for_all_time_only_and_a_video_cut_short_gives_nothing()
     {
