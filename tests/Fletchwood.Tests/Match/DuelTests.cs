@@ -177,4 +177,20 @@ public sealed class DuelTests
         game.Frames(2);
         Assert.False(left.isClick);
     }
+
+    [Fact]
+    public void A_duel_can_be_started_straight_away_and_its_screens_previewed()
+    {
+        using (var direct = new GameScene(duel: true))
+        {
+            direct.Frames(2);
+            Assert.Equal((StateGame.RunningGame, ModeGame.TwoPlayer), (direct.gc.stateGame, direct.gc.modeGame));
+            Assert.False(direct.ui.mainPanel!.activeInHierarchy);
+            Assert.Equal(2, direct.Living<PlayerController>().Count);
+        }
+        using var preview = new GameScene(screen: ScreenPreview.DuelEnd);
+        preview.RunUntil(() => preview.ui.end2PlayerPanel!.activeInHierarchy, 3f, "the previewed end screen");
+        Assert.Equal(("Left Player Win", "5", "3"),
+            (preview.ui.title2PlayerMode!.text, preview.ui.scoreLeftPlayer!.text, preview.ui.scoreRightPlayer!.text));
+    }
 }
