@@ -39,12 +39,14 @@ public static class DuelBuilder
             ui.PressedPauseGame);
         k.Icon(pause.transform, "Glyph", Vector2.Zero, IconKind.Pause, 50, Color.white);
 
-        float y = k.layout.scoreY;
+        float y = d.scoreY;
         ui.scoreA = Side(k, panel.transform, "Left", -d.scoreX, y, HudLayout.C(d.leftColor), out ui.killTxtLeftPlayer, out ui.headshotTxtLeftPlayer);
         ui.scoreB = Side(k, panel.transform, "Right", d.scoreX, y, HudLayout.C(d.rightColor), out ui.killTxtRightPlayer, out ui.headshotTxtRightPlayer);
 
-        k.Box(panel.transform, "ClockBack", new Vector2(0, y), new Vector2(220, 90), k.C(p => p.barBack), 1f, shadow: true);
-        var label = k.Text(panel.transform, "Countdown", new Vector2(0, y), "", 64, k.C(p => p.text));
+        // The clock takes the campaign score's place at the top centre.
+        float clockY = k.layout.scoreY;
+        k.Box(panel.transform, "ClockBack", new Vector2(0, clockY), new Vector2(220, 90), k.C(p => p.barBack), 1f, shadow: true);
+        var label = k.Text(panel.transform, "Countdown", new Vector2(0, clockY), "", 64, k.C(p => p.text));
         var clock = label.gameObject.AddComponent<CountdownController>();
         clock.duration = d.duration;
         clock.timeText = label;
@@ -85,9 +87,9 @@ public static class DuelBuilder
         k.Box(ribbon.transform, "Band", Vector2.Zero, new Vector2(860, 128), HudLayout.C(e.winRibbon), 0.35f, shadow: true);
         ui.title2PlayerMode = k.Text(ribbon.transform, "Txt", Vector2.Zero, "", 84, Color.white);
 
-        (ui.animLeftPlayer, ui.scoreLeftPlayer) = Player(k, panel.transform, "Left", -d.scoreX, HudLayout.C(d.leftColor), figure);
-        (ui.animRightPlayer, ui.scoreRightPlayer) = Player(k, panel.transform, "Right", d.scoreX, HudLayout.C(d.rightColor), figure);
-        k.Text(panel.transform, "Colon", new Vector2(0, 120), ":", 120, k.C(p => p.text));
+        (ui.animLeftPlayer, ui.scoreLeftPlayer) = Player(k, panel.transform, "Left", -d.scoreX, d.endScoreY, HudLayout.C(d.leftColor), figure);
+        (ui.animRightPlayer, ui.scoreRightPlayer) = Player(k, panel.transform, "Right", d.scoreX, d.endScoreY, HudLayout.C(d.rightColor), figure);
+        k.Text(panel.transform, "Colon", new Vector2(0, d.endScoreY), ":", 120, k.C(p => p.text));
 
         var back = k.Button(panel.transform, "BackButton", new Vector2(-130, ButtonsY), new Vector2(ButtonHeight, ButtonHeight), k.C(p => p.decline),
             ui.PressedBackWinGame);
@@ -100,10 +102,11 @@ public static class DuelBuilder
         return back;
     }
 
-    private static (SkeletonUIController?, UILabel) Player(UiKit k, Transform panel, string side, float x, Color colour, SkeletonData? data)
+    private static (SkeletonUIController?, UILabel) Player(UiKit k, Transform panel, string side, float x, float scoreY, Color colour,
+        SkeletonData? data)
     {
         var e = k.layout.endScreens;
-        var score = k.Text(panel, "Score" + side + "Player", new Vector2(x, 120), "0", 120, colour);
+        var score = k.Text(panel, "Score" + side + "Player", new Vector2(x, scoreY), "0", 120, colour);
         var feet = new Vector2(x, -330);
         k.Box(panel, "Stand" + side, feet + new Vector2(0, -14), new Vector2(340, 36), k.C(p => p.panelEdge), 1f, shadow: true);
         if (data == null) return (null, score);
