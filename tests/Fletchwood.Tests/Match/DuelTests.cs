@@ -124,19 +124,32 @@ public sealed class DuelTests
         Assert.Equal((leftAnim, rightAnim), (Animation(ui.animLeftPlayer), Animation(ui.animRightPlayer)));
     }
 
-    [Fact]
-    public void Home_from_the_end_screen_then_a_new_duel_starts_at_nothing_with_a_full_clock()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Home_then_a_new_duel_starts_at_nothing_with_a_full_clock(bool fromEndScreen)
     {
         using var game = StartDuel();
         var ui = game.ui;
         Kill(game.manager.playerRight!, true);
         game.Run(31f);
         Assert.True(ui.barrierPanel!.activeSelf);
-        ui.countdown!.currentTime = 0.05f;
-        game.RunUntil(() => ui.end2PlayerPanel!.activeInHierarchy, 2f, "the duel's end screen");
-        game.Click(ui.end2PlayerPanel!, "BackButton");
+        if (fromEndScreen)
+        {
+            ui.countdown!.currentTime = 0.05f;
+            game.RunUntil(() => ui.end2PlayerPanel!.activeInHierarchy, 2f, "the duel's end screen");
+            game.Click(ui.end2PlayerPanel!, "BackButton");
+        }
+        else
+        {
+            // Leaving mid-duel through the duel HUD's own pause control.
+            game.Click(ui.twoPlayerPanel!, "PauseButton");
+            Assert.Equal(StateGame.PauseGame, game.gc.stateGame);
+            game.Click(ui.pausePanel2!, "HomeButton");
+        }
         Assert.True(ui.mainPanel!.activeInHierarchy);
-        Assert.False(ui.end2PlayerPanel!.activeInHierarchy);
+        Assert.False(ui.end2PlayerPanel!.activeInHierarchy || ui.twoPlayerPanel!.activeInHierarchy);
+        Assert.Empty(game.Living<PlayerController>());
 
         game.Click(ui.mainPanel!, "TwoPlayerButton");
         game.RunUntil(() => game.gc.stateGame == StateGame.RunningGame, 5f, "the new duel");
@@ -192,5 +205,23 @@ public sealed class DuelTests
         preview.RunUntil(() => preview.ui.end2PlayerPanel!.activeInHierarchy, 3f, "the previewed end screen");
         Assert.Equal(("Left Player Win", "5", "3"),
             (preview.ui.title2PlayerMode!.text, preview.ui.scoreLeftPlayer!.text, preview.ui.scoreRightPlayer!.text));
+    }
+
+    [Fact]
+    public void A_paused_duel_keeps_its_clock_and_resumes_on_its_own_hud()
+    {
+        using var game = StartDuel();
+        var ui = game.ui;
+        game.Run(1f);
+        game.Click(ui.twoPlayerPanel!, "PauseButton");
+        float held = ui.countdown!.currentTime;
+        game.Run(3f);
+        Assert.Equal(held, ui.countdown.currentTime);
+        game.Click(ui.pausePanel2!, "ResumeButton");
+        game.RunUntil(() => game.gc.stateGame == StateGame.RunningGame, 6f, "the duel to resume");
+        Assert.True(ui.twoPlayerPanel!.activeInHierarchy);
+        Assert.False(ui.gameplayPanel!.activeInHierarchy);
+        game.Run(1f);
+        Assert.True(ui.countdown.currentTime < held);
     }
 }
