@@ -82,6 +82,7 @@ public static class DuelBuilder
         var e = k.layout.endScreens;
         var panel = k.Overlay(canvas, "End2PlayerPanel", e.dim);
         ui.end2PlayerPanel = panel;
+        ui.SetDuelWords(k.layout.texts);
 
         var ribbon = k.Node(panel.transform, "Title", new Vector2(0, 415));
         k.Box(ribbon.transform, "Band", Vector2.Zero, new Vector2(860, 128), HudLayout.C(e.winRibbon), 0.35f, shadow: true);

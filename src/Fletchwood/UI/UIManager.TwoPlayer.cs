@@ -95,7 +95,6 @@ public sealed partial class UIManager
         scoreA?.initValue(0);
         scoreB?.initValue(0);
         countdown?.resetTime(0f);
-        if (countdown != null) countdown.jumpFrame = 2;
         foreach (var label in (ReadOnlySpan<UILabel?>)[killTxtLeftPlayer, killTxtRightPlayer, headshotTxtLeftPlayer, headshotTxtRightPlayer])
             SetText(label, "0");
         barrierPanel?.SetActive(false);

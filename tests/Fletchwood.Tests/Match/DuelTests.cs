@@ -125,34 +125,43 @@ public sealed class DuelTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Home_then_a_new_duel_starts_at_nothing_with_a_full_clock(bool fromEndScreen)
+    [InlineData("end screen, home")]
+    [InlineData("end screen, replay")]
+    [InlineData("pause menu, home")]
+    public void A_new_duel_after_one_starts_at_nothing_with_a_full_clock(string way)
     {
         using var game = StartDuel();
         var ui = game.ui;
         Kill(game.manager.playerRight!, true);
         game.Run(31f);
         Assert.True(ui.barrierPanel!.activeSelf);
-        if (fromEndScreen)
+        if (way.StartsWith("end screen", StringComparison.Ordinal))
         {
             ui.countdown!.currentTime = 0.05f;
             game.RunUntil(() => ui.end2PlayerPanel!.activeInHierarchy, 2f, "the duel's end screen");
-            game.Click(ui.end2PlayerPanel!, "BackButton");
         }
         else
         {
             // Leaving mid-duel through the duel HUD's own pause control.
             game.Click(ui.twoPlayerPanel!, "PauseButton");
             Assert.Equal(StateGame.PauseGame, game.gc.stateGame);
-            game.Click(ui.pausePanel2!, "HomeButton");
         }
-        Assert.True(ui.mainPanel!.activeInHierarchy);
-        Assert.False(ui.end2PlayerPanel!.activeInHierarchy || ui.twoPlayerPanel!.activeInHierarchy);
-        Assert.Empty(game.Living<PlayerController>());
-
-        game.Click(ui.mainPanel!, "TwoPlayerButton");
+        if (way == "end screen, replay")
+        {
+            game.Click(ui.end2PlayerPanel!, "Continue2PlayerGame");
+        }
+        else
+        {
+            game.Click(way == "pause menu, home" ? ui.pausePanel2! : ui.end2PlayerPanel!, way == "pause menu, home" ? "HomeButton" : "BackButton");
+            Assert.True(ui.mainPanel!.activeInHierarchy);
+            Assert.False(ui.end2PlayerPanel!.activeInHierarchy || ui.twoPlayerPanel!.activeInHierarchy);
+            Assert.Empty(game.Living<PlayerController>());
+            game.Click(ui.mainPanel!, "TwoPlayerButton");
+        }
         game.RunUntil(() => game.gc.stateGame == StateGame.RunningGame, 5f, "the new duel");
+
+        Assert.True(ui.twoPlayerPanel!.activeInHierarchy);
+        Assert.False(ui.end2PlayerPanel!.activeInHierarchy);
         Assert.Equal(("0", "0"), (ui.scoreA!.UILabelScore!.text, ui.scoreB!.UILabelScore!.text));
         Assert.All(new[] { ui.killTxtLeftPlayer!, ui.killTxtRightPlayer!, ui.headshotTxtLeftPlayer!, ui.headshotTxtRightPlayer! },
             l => Assert.Equal("0", l.text));
