@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
     /// <summary>Open this screen on an example player's state, in a store of its own.</summary>
     public string? Screen { get; init; }
+    /// <summary>Start a two-player duel instead of opening the menu.</summary>
+    public bool Duel { get; init; }
     /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
     public float? Autoplay { get; init; }
     /// <summary>The built-in player never buys upgrades or skins (a baseline to measure spending against).</summary>
@@ -80,6 +82,7 @@ public static class CommandLine
         Flag.With("--screenshot", "PATH", "with --frames N: save frame N as a PNG and exit", (o, v) => o with { ScreenshotPath = NonEmpty("--screenshot", v) }),
         Flag.With("--level", "N", $"practice match: skip the menu and play level N (1 to {GameController.MaxLevel}); progress is not saved",
             (o, v) => o with { Level = LevelNumber("--level", v) }),
+        Flag.Switch("--duel", "two-player duel: skip the menu and start a duel on this machine", o => o with { Duel = true }),
         Flag.With("--levels", "FROM-TO", $"print the difficulty of levels FROM to TO (1 to {GameController.MaxLevel}) as CSV and exit",
             (o, v) => o with { Levels = ParseRange("--levels", v) }),
         Flag.With("--wheel", "SEGMENT FROM_ANGLE", "print the lucky wheel's steps, launch speed and rest angle for segment 1 to 8 from an angle in degrees, and exit",
@@ -141,6 +144,9 @@ public static class CommandLine
     {
         if (o.NoSpending && o.Autoplay is null) throw new CommandLineException("--no-spending tells the built-in player how to play; it needs --autoplay");
         if (o.Screen is not null && o.Level is not null) throw new CommandLineException("--screen and --level each choose what to show; give one of them");
+        if (o.Duel && (o.Screen is not null || o.Level is not null))
+            throw new CommandLineException("--duel, --screen and --level each choose what to show; give one of them");
+        if (o.Duel && o.Autoplay is not null) throw new CommandLineException("--autoplay plays the campaign; it cannot play a --duel");
         if (o.ScreenshotPath is not null)
         {
             if (o.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");

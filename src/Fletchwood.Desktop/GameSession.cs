@@ -59,7 +59,7 @@ public static class GameSession
             }
             SettingsLoader.Install(world, folders, settings);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
-            GameBoot.Install(world, new BootOptions { StartLevel = options.Level, Screen = options.Screen });
+            GameBoot.Install(world, new BootOptions { StartLevel = options.Level, Screen = options.Screen, StartDuel = options.Duel });
             return world;
         }
         catch

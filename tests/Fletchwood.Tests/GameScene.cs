@@ -27,7 +27,7 @@ public sealed class GameScene : IDisposable
 
     public GameScene(int seed = 1, int width = 1280, int height = 720, IPreferences? prefs = null,
         IAdNetwork? ads = null, IClock? clock = null, int? startLevel = null, Action<World>? before = null,
-        string? content = null)
+        string? content = null, string? screen = null, bool duel = false)
     {
         world = new World(new WorldOptions
         {
@@ -36,8 +36,8 @@ public sealed class GameScene : IDisposable
         if (ads != null) world.Services.Set(ads);
         before?.Invoke(world);
         GameBoot.Install(world, content == null
-            ? new BootOptions { StartLevel = startLevel }
-            : new BootOptions { StartLevel = startLevel, ContentFolder = content });
+            ? new BootOptions { StartLevel = startLevel, Screen = screen, StartDuel = duel }
+            : new BootOptions { StartLevel = startLevel, Screen = screen, StartDuel = duel, ContentFolder = content });
         for (int i = 0; i < 600 && world.Scenes.ActiveScene.buildIndex != GameBoot.GameScene; i++) world.Frame(Frame);
         if (world.Scenes.ActiveScene.buildIndex != GameBoot.GameScene)
             throw new InvalidOperationException("The game scene did not load.");

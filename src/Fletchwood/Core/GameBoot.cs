@@ -13,6 +13,8 @@ public sealed class BootOptions
     public int? StartLevel { get; init; }
     /// <summary>Open this screen on an example player's state (see <see cref="UI.ScreenPreview.Names"/>).</summary>
     public string? Screen { get; init; }
+    /// <summary>Skip the menu and start a two-player duel as soon as the game scene is up.</summary>
+    public bool StartDuel { get; init; }
 }
 
 /// <summary>Registers the game's three scenes with a world and starts the splash scene.</summary>
@@ -27,7 +29,7 @@ public static class GameBoot
         var theme = content.Load<Theme>("theme.json");
         world.Scenes.Register(SplashScene, "Splash", s => SplashSceneBuilder.Build(s, theme));
         world.Scenes.Register(LoadingScene, "Loading", s => LoadingSceneBuilder.Build(s, theme));
-        world.Scenes.Register(GameScene, "Game", s => GameSceneBuilder.Build(s, content, theme, options.StartLevel, options.Screen));
+        world.Scenes.Register(GameScene, "Game", s => GameSceneBuilder.Build(s, content, theme, options.StartLevel, options.Screen, options.StartDuel));
         SaveProblemNotice.Create(world); // persistent, over every scene: the store can start failing at any time
         world.Scenes.LoadScene(SplashScene);
     }

@@ -61,6 +61,22 @@ public sealed class PlayerController : StickManController
         HealthBarSpawner.Spawn(this, healthBarTemplate, UIManager.instance?.poolUI);
     }
 
+    /// <summary>A duel archer's bar, under the two-player HUD's own holder.</summary>
+    public void SpawnHealthBar2Player()
+    {
+        curHp = hp;
+        HealthBarSpawner.Spawn(this, healthBarTemplate, UIManager.instance?.poolUI2Player);
+    }
+
+    private static bool IsDuel => GameController.instance?.modeGame == ModeGame.TwoPlayer;
+
+    /// <summary>In a duel each archer answers only to its own half of the screen.</summary>
+    private bool OnMyHalf(Vector3 p)
+    {
+        float half = Screen.width / 2f;
+        return isLeftPlayer ? p.X < half : p.X >= half;
+    }
+
     // ---- Input ----
 
     protected override void Update()
@@ -103,6 +119,9 @@ public sealed class PlayerController : StickManController
     /// <summary>One touch event at a screen point in pixels.</summary>
     public void HandleTouch(int id, Vector3 vector3, TouchPhase touchPhase)
     {
+        bool duel = IsDuel;
+        // A press on the other half starts nothing for this archer: its drag belongs to the other one.
+        if (duel && touchPhase == TouchPhase.Began && !OnMyHalf(vector3)) return;
         if (touchPhase == TouchPhase.Began)
         {
             isClick = false;
@@ -110,6 +129,7 @@ public sealed class PlayerController : StickManController
         }
         if (!isClick)
         {
+            if (duel && !OnMyHalf(vector3)) return;
             skeletonAnimController?.OnAim();
             isClick = true;
             ShowStartMarker(vector3);
@@ -122,11 +142,14 @@ public sealed class PlayerController : StickManController
         }
         else if (touchPhase != TouchPhase.Ended)
         {
+            if (duel && !OnMyHalf(vector3)) return;
             ShowEndMarker(vector3);
-            if (bow is { drawingBow: true }) bow.ContinueDraw(WorldPoint(vector3) - bow.startPos, true);
+            if (bow is { drawingBow: true }) bow.ContinueDraw(WorldPoint(vector3) - bow.startPos, !duel);
         }
         else
         {
+            // A release over the other half cancels nothing and shoots nothing: the drag waits for its lift here.
+            if (duel && !OnMyHalf(vector3)) return;
             isClick = false;
             HideMarkers();
             if (bow is { drawingBow: true }) bow.FireArrow(WorldPoint(vector3) - bow.startPos, false);
@@ -251,6 +274,7 @@ public sealed class PlayerController : StickManController
         _isHeadShot = isHeadShot;
         HealthBarSpawner.Return(this);
         StartCoroutine(DestroyGameObject());
+        if (IsDuel) UIManager.instance?.AddScore2PlayerMode(isLeftPlayer, isHeadShot ? 2 : 1);
     }
 
     public override IEnumerator DestroyGameObject()
@@ -261,6 +285,13 @@ public sealed class PlayerController : StickManController
         ReturnPooled();
         GameObject.Destroy(transform.Parent?.gameObject ?? gameObject);
         var manager = Manager.instance;
+        if (IsDuel)
+        {
+            // A fallen duel archer comes back on its own side, shielded, while the duel goes on.
+            if (manager != null && GameController.instance is { stateGame: StateGame.RunningGame or StateGame.PauseGame })
+                manager.SpawnStickMan2Player(isLeftPlayer, true);
+            yield break;
+        }
         if (manager == null || manager.isEndGame) yield break;
         var ui = UIManager.instance;
         if (manager.isRevive)

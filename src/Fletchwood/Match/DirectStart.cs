@@ -14,11 +14,19 @@ namespace Fletchwood.Match;
 public sealed class DirectStart : Component
 {
     public int level = 1;
+    /// <summary>A two-player duel instead of a campaign match; the player's level is left alone.</summary>
+    public bool duel;
 
     protected override void Start()
     {
         var gc = GameController.instance;
         if (gc == null || UIManager.instance == null) return;
+        if (duel)
+        {
+            UIManager.instance.OnStart2PlayerGame();
+            GameObject.Destroy(gameObject);
+            return;
+        }
         gc.level = Math.Clamp(level, 1, GameController.MaxLevel);
         PlayerPrefs.SetInt(GamePlayVariable.level, gc.level);
         UIManager.instance.OnStartGame();

@@ -20,7 +20,8 @@ namespace Fletchwood.Scenes;
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme, int? startLevel = null, string? screen = null)
+    public static IEnumerable<float> Build(Scene scene, GameContent content, Theme theme, int? startLevel = null, string? screen = null,
+        bool startDuel = false)
     {
         var arena = ArenaData.Load(content);
         // Before the game state, which reads the example player when the scene starts.
@@ -75,6 +76,7 @@ public static class GameSceneBuilder
         manager.fighterFactory = factory;
         MatchTemplates.Install(manager, factory, content, hud);
         if (startLevel is int level) new GameObject("DirectStart").AddComponent<DirectStart>().level = level;
+        else if (startDuel) new GameObject("DirectStart").AddComponent<DirectStart>().duel = true;
         yield return 1f;
     }
 }

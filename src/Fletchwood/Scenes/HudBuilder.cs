@@ -39,6 +39,7 @@ public static class HudBuilder
         kit.layer = HudLayer;
         ui.poolUI = new GameObject("PoolUI", canvas).transform;
         BuildGameplay(kit, canvas, ui);
+        DuelBuilder.BuildHud(kit, canvas, ui);
         BuildAim(kit, canvas, ui);
 
         kit.layer = MenuLayer;
@@ -54,6 +55,7 @@ public static class HudBuilder
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
+        backs = [.. backs, DuelBuilder.BuildEnd(kit, canvas, ui, figure)];
         // Over the win screen, under whatever opens over it.
         BuildFireworks(kit, canvas, ui);
         // Over the end screens it opens on; Esc closes it before it leaves the end screen.

@@ -30,6 +30,7 @@ public static class MenuBuilder
         ui.levelTxtMainPanel = k.Text(panel.transform, "LevelTxt", new Vector2(0, m.levelY), "", 46, k.C(p => p.text));
         k.Icon(panel.transform, "Crown", new Vector2(-150, m.bestY), IconKind.Crown, 54, k.C(p => p.gold));
         ui.bestScoreTxtMainPanel = k.Text(panel.transform, "BestScoreTxt", new Vector2(-105, m.bestY), "", 42, k.C(p => p.text), TextAlign.Left);
+        DuelBuilder.BuildMenuButton(k, panel.transform, ui);
 
         var topLeft = k.Node(panel.transform, "TopLeft", Vector2.Zero);
         topLeft.AddComponent<ScreenCornerAnchor>().corner = new Vector2(-1, 1);

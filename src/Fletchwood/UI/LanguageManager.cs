@@ -137,6 +137,7 @@ public sealed class LanguageManager : Component
         {
             ui.levelWord = level;
             ui.bestWord = best;
+            ui.SetDuelWords(t);
             if (ui.Shop is { } shop)
             {
                 shop.equipShop = equipShop;

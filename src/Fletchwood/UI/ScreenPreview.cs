@@ -16,12 +16,15 @@ public sealed class ScreenPreview : Component
     public const string Menu = "menu", Match = "match", Win = "win", Lose = "lose", GoldBonus = "gold-bonus", DiamondBonus = "diamond-bonus",
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
         Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
-        BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings";
+        BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings",
+        Duel = "duel", DuelEnd = "duel-end";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
+    /// <summary>The duel's end shows the left side ahead, one of its kills a headshot.</summary>
+    public const int ExampleLeftScore = 5, ExampleRightScore = 3;
     public const int ExampleKills = 14, ExampleHeadshots = 5, ExampleScore = 380, ExampleBonus = 350, ExampleDiamonds = 3;
 
     /// <summary>How long the completed black list shows before its preview claims the prize.</summary>
@@ -179,6 +182,16 @@ public sealed class ScreenPreview : Component
                 break;
             case Settings:
                 ui.PressedSettingBtnMainPanel();
+                break;
+            case Duel:
+                ui.OnStart2PlayerGame();
+                break;
+            case DuelEnd:
+                ui.OnStart2PlayerGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                ui.scoreA?.initValue(ExampleLeftScore);
+                ui.scoreB?.initValue(ExampleRightScore);
+                ui.OnEnd2PlayerGame();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

@@ -132,6 +132,7 @@ public sealed partial class UIManager : Component
     /// <summary>Back on the main menu: the badges are worked out afresh.</summary>
     public void OnHome()
     {
+        if (GameController.instance?.modeGame == ModeGame.TwoPlayer) Reset2Player();
         barrierPanel?.SetActive(false);
         SetNoticeShop();
         SetMissionBadges();

@@ -27,6 +27,7 @@ public sealed class CommandLineTests
         { ["--autoplay=0.35"], Defaults with { Autoplay = 0.35f } },
         { ["--autoplay=0", "--autoplay=1"], Defaults with { Autoplay = 1f } },
         { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
+        { ["--duel", "--seed", "3"], Defaults with { Duel = true, Seed = 3 } },
         { ["--wheel", "8", "22.5"], Defaults with { Wheel = (8, 22.5f) } },
         { ["--wheel", "1", "-10"], Defaults with { Wheel = (1, -10f) } },
         { ["--clock-offset", "15"], Defaults with { ClockOffset = 15 } },
@@ -87,6 +88,9 @@ public sealed class CommandLineTests
     [InlineData("--autoplay=0,5", "--autoplay expects a number from 0 to 1")]
     [InlineData("--autoplay=", "--autoplay expects a number from 0 to 1")]
     [InlineData("--screenshot /tmp/s.png", "--screenshot needs --frames")]
+    [InlineData("--duel --level 3", "--duel, --screen and --level each choose what to show")]
+    [InlineData("--duel --screen menu", "--duel, --screen and --level each choose what to show")]
+    [InlineData("--duel --autoplay", "it cannot play a --duel")]
     [InlineData("--language fr", "--language expects one of en, ru, de, got 'fr'")]
     [InlineData("--language", "--language needs a value")]
     [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]

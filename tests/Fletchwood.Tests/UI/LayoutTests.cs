@@ -95,6 +95,20 @@ public sealed class LayoutTests
         Assert.True(problems.Count == 0, $"At {width}×{height}:\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_duel_screens_keep_their_buttons_on_the_screen_and_apart(int width, int height)
+    {
+        using var game = new GameScene(width: width, height: height);
+        var problems = new List<string>();
+        game.Click(game.ui.mainPanel!, "TwoPlayerButton");
+        Check(game, "duel", problems);
+        game.ui.countdown!.currentTime = 0.05f;
+        game.RunUntil(() => game.ui.end2PlayerPanel!.activeInHierarchy, 2f, "the duel's end screen");
+        Check(game, "duel end screen", problems);
+        Assert.True(problems.Count == 0, $"At {width}×{height}:\n" + string.Join("\n", problems));
+    }
+
     /// <summary>Lets the panels' pop-ins settle with the mouse away, then measures every live button on the canvas.</summary>
     private static void Check(GameScene game, string screen, List<string> problems)
     {
