@@ -38,6 +38,7 @@ public static class DuelBuilder
         var pause = k.Button(topLeft.transform, "PauseButton", HudLayout.V(k.layout.pauseButton), new Vector2(96, 96), k.C(p => p.panel),
             ui.PressedPauseGame);
         k.Icon(pause.transform, "Glyph", Vector2.Zero, IconKind.Pause, 50, Color.white);
+        k.duelPauseButton = pause;
 
         float y = d.scoreY;
         ui.scoreA = Side(k, panel.transform, "Left", -d.scoreX, y, HudLayout.C(d.leftColor), out ui.killTxtLeftPlayer, out ui.headshotTxtLeftPlayer);

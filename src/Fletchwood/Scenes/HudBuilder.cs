@@ -76,6 +76,7 @@ public static class HudBuilder
 
         var keys = canvas.gameObject.AddComponent<HudKeyboard>();
         keys.pauseButton = kit.pauseButton;
+        keys.duelPauseButton = kit.duelPauseButton;
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;

@@ -13,6 +13,7 @@ public sealed class UiKit(HudLayout layout)
     public readonly HudLayout layout = layout;
     public int layer;
     public UIButton? pauseButton;
+    public UIButton? duelPauseButton;
     public UIButton? quitButton;
     private int order;
 

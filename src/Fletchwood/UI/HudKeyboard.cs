@@ -11,6 +11,8 @@ namespace Fletchwood.UI;
 public sealed class HudKeyboard : Component
 {
     public UIButton? pauseButton;
+    /// <summary>The duel HUD's pause control: Esc and P pause a duel the same way.</summary>
+    public UIButton? duelPauseButton;
     public UIButton? resumeButton;
     /// <summary>On the menu Esc asks whether to quit, and a second Esc takes the question back.</summary>
     public UIButton? quitButton;
@@ -49,7 +51,8 @@ public sealed class HudKeyboard : Component
                 if (!Covered(back) && back.Press()) return;
         foreach (var cover in covers)
             if (cover.activeInHierarchy) return;
-        pauseButton?.Press();
+        // Only the HUD on screen answers: Press() does nothing for a hidden button.
+        if (pauseButton?.Press() != true) duelPauseButton?.Press();
     }
 
     // A pop-up over the shop (a purchase's gold, a new character) takes the mouse, and so the key too.

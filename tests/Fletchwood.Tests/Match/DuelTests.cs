@@ -233,4 +233,14 @@ public sealed class DuelTests
         game.Run(1f);
         Assert.True(ui.countdown.currentTime < held);
     }
+
+    [Fact]
+    public void Esc_pauses_a_duel_as_its_pause_control_does()
+    {
+        using var game = StartDuel();
+        game.Run(1f);
+        game.Key(Fletchwood.Platform.Input.Key.Escape);
+        Assert.True(game.ui.pausePanel2!.activeInHierarchy);
+        Assert.Equal(0f, game.world.Time.timeScale);
+    }
 }
