@@ -24,6 +24,8 @@ public static class KeyMap
         (Key.W, [KeyboardKey.W]),
         (Key.S, [KeyboardKey.S]),
         (Key.F3, [KeyboardKey.F3]),
+        (Key.LeftShift, [KeyboardKey.LeftShift]),
+        (Key.RightShift, [KeyboardKey.RightShift]),
     ];
 
     /// <summary>

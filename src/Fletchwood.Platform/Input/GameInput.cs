@@ -16,7 +16,7 @@ public struct Touch
 
 /// <summary>Keys the game binds; the desktop backend maps its own key codes onto these.</summary>
 // New keys go last, so the numbers of the others stay as recorded.
-public enum Key { Escape, Space, Enter, F11, F12, P, R, Left, Right, Up, Down, A, D, W, S, F3, Count }
+public enum Key { Escape, Space, Enter, F11, F12, P, R, Left, Right, Up, Down, A, D, W, S, F3, LeftShift, RightShift, Count }
 
 /// <summary>
 /// Touches, mouse and keys for one frame. Backends (the mouse, the built-in player) feed what

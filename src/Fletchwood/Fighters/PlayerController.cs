@@ -32,6 +32,13 @@ public sealed class PlayerController : StickManController
     private static readonly WaitForSeconds FallDelay = new(3f);
 
     private bool hasFallen;
+
+    /// <summary>The keyboard aim's elevation in degrees, kept between shots; NaN until the keys first aim.</summary>
+    public float keyElevation = float.NaN;
+    /// <summary>How far the keys have drawn the string, in world units; the drag's length for a mouse.</summary>
+    public float keyDraw;
+    /// <summary>A draw key is pulling the string: touches wait until it lets go.</summary>
+    public bool keyDrawing;
     private readonly HashSet<int> interfaceFingers = new();
 
     protected override void Start()
@@ -85,7 +92,85 @@ public sealed class PlayerController : StickManController
         Drift();
         if (isFreeze) return;
         if (isDie || !canFire) return;
-        ReadInput();
+        ReadKeys();
+        if (!keyDrawing) ReadInput();
+    }
+
+    // ---- Keys ----
+
+    private KeyBindings.Set? KeySet
+    {
+        get
+        {
+            var keys = Manager.instance?.keyBindings;
+            if (keys == null) return null;
+            return !IsDuel ? keys.campaign : isLeftPlayer ? keys.duelLeft : keys.duelRight;
+        }
+    }
+
+    private bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (world.Input.GetKey(k)) return true;
+        return false;
+    }
+
+    private bool AnyPressed(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (world.Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The aim keys turn the elevation within the bow's angle limit; a draw key held pulls the string
+    /// and its release shoots. The keys make the drag vector a mouse would, so the bow aims, predicts
+    /// and cancels a short pull just as it does for a drag.
+    /// </summary>
+    private void ReadKeys()
+    {
+        var keys = Manager.instance?.keyBindings;
+        if (keys == null || KeySet is not { } set || bow == null) return;
+        float dt = Time.deltaTime;
+        float limit = Manager.instance?.maxAngleFire ?? 60f;
+        if (float.IsNaN(keyElevation)) keyElevation = keys.startElevation;
+        int turn = (AnyHeld(set.up) ? 1 : 0) - (AnyHeld(set.down) ? 1 : 0);
+        keyElevation = Math.Clamp(keyElevation + turn * keys.aimDegreesPerSecond * dt, -limit, limit);
+
+        bool pulling = AnyHeld(set.pull);
+        if (!keyDrawing)
+        {
+            // A fresh press only: a key still held from the last shot does not loose another at once.
+            if (!pulling || isClick || !AnyPressed(set.pull)) return;
+            keyDrawing = true;
+            keyDraw = 0f;
+            skeletonAnimController?.OnAim();
+            bow.isInitial = false;
+            bow.drawingBow = true;
+        }
+        if (pulling)
+        {
+            keyDraw = MathF.Min(keyDraw + keys.drawPerSecond * dt, bow.maxForce);
+            if (bow.drawingBow) bow.ContinueDraw(KeyDrag(), !IsDuel);
+            return;
+        }
+        keyDrawing = false;
+        if (bow.drawingBow) bow.FireArrow(KeyDrag(), false);
+        keyDraw = 0f;
+    }
+
+    /// <summary>The drag that aims at the keys' elevation with their pull: back from the bow, away from the target.</summary>
+    public Vector3 KeyDrag()
+    {
+        float a = keyElevation * (MathF.PI / 180f);
+        float side = directionFire == DirectionFire.Left ? -1f : 1f;
+        return new Vector3(-side * keyDraw * MathF.Cos(a), -keyDraw * MathF.Sin(a), 0f);
+    }
+
+    private void StopKeyDraw()
+    {
+        keyDrawing = false;
+        keyDraw = 0f;
     }
 
     private void ReadInput()
@@ -212,6 +297,7 @@ public sealed class PlayerController : StickManController
         if (GameController.instance is { } gc) gc.stateGame = StateGame.PauseGame;
         bow?.ClearHintFire();
         isClick = false;
+        StopKeyDraw();
         canFire = false;
         isMove = false;
         HideMarkers();
@@ -228,6 +314,7 @@ public sealed class PlayerController : StickManController
         }
         bow?.ClearHintFire();
         isClick = false;
+        StopKeyDraw();
     }
 
     // ---- Hits, burns and the fall ----

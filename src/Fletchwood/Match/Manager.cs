@@ -30,6 +30,8 @@ public partial class Manager : Component
     public bool isPause;
     public bool isSpawnBoss;
     public bool isMove;
+    /// <summary>The keys that aim and draw the players' bows.</summary>
+    public Fletchwood.Fighters.KeyBindings? keyBindings;
     public int countKill;
     public int countHeadshot;
     public int countGoldBonus;

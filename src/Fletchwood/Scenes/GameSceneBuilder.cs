@@ -24,6 +24,7 @@ public static class GameSceneBuilder
         bool startDuel = false)
     {
         var arena = ArenaData.Load(content);
+        var keys = KeyBindings.Load(content);
         // Before the game state, which reads the example player when the scene starts.
         if (screen != null) new GameObject("ScreenPreview").AddComponent<ScreenPreview>().screen = screen;
         var gc = new GameObject("GameController").AddComponent<GameController>();
@@ -68,6 +69,7 @@ public static class GameSceneBuilder
         var director = new GameObject("Manager");
         var manager = director.AddComponent<Manager>();
         manager.ApplyArena(arena);
+        manager.keyBindings = keys;
         manager.bg = backdrop;
         manager.characterTF = new GameObject("Characters").transform;
         manager.poolTF = new GameObject("PoolTF").transform;
