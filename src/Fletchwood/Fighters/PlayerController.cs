@@ -88,10 +88,17 @@ public sealed class PlayerController : StickManController
 
     protected override void Update()
     {
-        if (GameController.instance is not { stateGame: StateGame.RunningGame }) return;
+        if (GameController.instance is not { stateGame: StateGame.RunningGame })
+        {
+            LetGoUnheard();
+            return;
+        }
         Drift();
-        if (isFreeze) return;
-        if (isDie || !canFire) return;
+        if (isFreeze || isDie || !canFire)
+        {
+            LetGoUnheard();
+            return;
+        }
         ReadKeys();
         if (!keyDrawing) ReadInput();
     }
@@ -165,6 +172,15 @@ public sealed class PlayerController : StickManController
         float a = keyElevation * (MathF.PI / 180f);
         float side = directionFire == DirectionFire.Left ? -1f : 1f;
         return new Vector3(-side * keyDraw * MathF.Cos(a), -keyDraw * MathF.Sin(a), 0f);
+    }
+
+    // A draw key let go while the archer could not shoot (paused, frozen, bound) loses its shot, as a lifted
+    // finger does: the bow cancels with the short pull's path.
+    private void LetGoUnheard()
+    {
+        if (!keyDrawing || KeySet is not { } set || AnyHeld(set.pull)) return;
+        StopKeyDraw();
+        if (!isDie) bow?.FireArrow(Vector3.Zero, false);
     }
 
     private void StopKeyDraw()

@@ -144,6 +144,37 @@ public class KeyAimTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_draw_let_go_while_paused_or_frozen_loses_its_shot(bool pause)
+    {
+        using var arena = LiveArena.Still(1);
+        var w = arena.w;
+        var hero = arena.manager.player!;
+        arena.game.RunUntil(() => hero.bow!.currentArrow != null, 3f, "a nocked arrow");
+        Hold(w, Key.LeftShift, true);
+        arena.game.Run(0.5f);
+        Assert.True(hero.keyDraw > 1f);
+
+        if (pause) arena.game.Key(Key.P); // the interface's key still pauses mid-draw
+        else hero.GetIceArrow(0.5f);
+        arena.game.Frames(2);
+        Assert.Equal(pause ? StateGame.PauseGame : StateGame.RunningGame, arena.gc.stateGame);
+        Hold(w, Key.LeftShift, false);
+        arena.game.Run(0.2f);
+        if (pause)
+        {
+            arena.game.Key(Key.P);
+            arena.game.RunUntil(() => arena.gc.stateGame == StateGame.RunningGame, 6f, "the match to resume after its countdown");
+        }
+        arena.game.RunUntil(() => !hero.isFreeze, 2f, "the thaw");
+        arena.game.Run(0.2f);
+
+        Assert.DoesNotContain(Flying(w), a => a.ID == hero.ID);
+        Assert.True(hero.canFire && hero.bow!.isInitial && !hero.keyDrawing);
+    }
+
+    [Theory]
     [InlineData("\"aimDegreesPerSecond\": 0", "aimDegreesPerSecond is not positive")]
     [InlineData("\"duelLeft\": { \"draw\": [\"Shift\"] }", "duelLeft.draw names an unknown key \"Shift\"")]
     [InlineData("\"duelLeft\": { \"draw\": [\"3\"] }", "unknown key \"3\"")]
