@@ -167,7 +167,7 @@ public sealed class PlayerController : StickManController
     }
 
     /// <summary>The drag that aims at the keys' elevation with their pull: back from the bow, away from the target.</summary>
-    public Vector3 KeyDrag()
+    private Vector3 KeyDrag()
     {
         float a = keyElevation * (MathF.PI / 180f);
         float side = directionFire == DirectionFire.Left ? -1f : 1f;
