@@ -97,6 +97,17 @@ public sealed class GameController : Component
 
     public void SetParameterCoThuong(int a) => coThuong = a;
 
+    // Items and spin tickets are granted one way everywhere: the field changes, then its key is written.
+    public void AddHeal(int n) => PlayerPrefs.SetInt(GamePlayVariable.heal, heal += n);
+
+    public void AddShield(int n) => PlayerPrefs.SetInt(GamePlayVariable.shield, shield += n);
+
+    public void AddPierce(int n) => PlayerPrefs.SetInt(GamePlayVariable.pierce, pierce += n);
+
+    public void AddBuffArrow(int n) => PlayerPrefs.SetInt(GamePlayVariable.buffArrow, buffArrow += n);
+
+    public void AddTicketSpin(int n) => PlayerPrefs.SetInt(GamePlayVariable.amountTicketSpin, amountTicketSpin += n);
+
     /// <summary>The skin that a player's fifth watched advertisement unlocks.</summary>
     public const int AdsSkin = 5;
     public const int AdsForSkin = 5;

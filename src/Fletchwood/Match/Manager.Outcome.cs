@@ -56,18 +56,15 @@ public partial class Manager
         switch (gc.level)
         {
             case 2:
-                gc.pierce += ItemGift;
-                PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                gc.AddPierce(ItemGift);
                 ui?.OnShowItemBonus(1);
                 break;
             case 4:
-                gc.heal += ItemGift;
-                PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
+                gc.AddHeal(ItemGift);
                 ui?.OnShowItemBonus(2);
                 break;
             case 7:
-                gc.shield += ItemGift;
-                PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                gc.AddShield(ItemGift);
                 ui?.OnShowItemBonus(3);
                 break;
             default:

@@ -237,24 +237,19 @@ public sealed class DailyBonusManager : Component
                     }
                     break;
                 case DailyRewardKind.Heal:
-                    gc.heal += n;
-                    PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
+                    gc.AddHeal(n);
                     break;
                 case DailyRewardKind.Shield:
-                    gc.shield += n;
-                    PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                    gc.AddShield(n);
                     break;
                 case DailyRewardKind.Pierce:
-                    gc.pierce += n;
-                    PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                    gc.AddPierce(n);
                     break;
                 case DailyRewardKind.BuffArrow:
-                    gc.buffArrow += n;
-                    PlayerPrefs.SetInt(GamePlayVariable.buffArrow, gc.buffArrow);
+                    gc.AddBuffArrow(n);
                     break;
                 case DailyRewardKind.Ticket:
-                    gc.amountTicketSpin += n;
-                    PlayerPrefs.SetInt(GamePlayVariable.amountTicketSpin, gc.amountTicketSpin);
+                    gc.AddTicketSpin(n);
                     break;
                 case DailyRewardKind.Skin:
                     gc.skinUnLock.Add(n);

@@ -218,20 +218,16 @@ public sealed class LuckySpin : Component
                 ui?.RunEffectGold(s.amount, true);
                 break;
             case Shield:
-                gc.shield += s.amount;
-                PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                gc.AddShield(s.amount);
                 break;
             case Heal:
-                gc.heal += s.amount;
-                PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
+                gc.AddHeal(s.amount);
                 break;
             case Pierce:
-                gc.pierce += s.amount;
-                PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                gc.AddPierce(s.amount);
                 break;
             case BuffArrow:
-                gc.buffArrow += s.amount;
-                PlayerPrefs.SetInt(GamePlayVariable.buffArrow, gc.buffArrow);
+                gc.AddBuffArrow(s.amount);
                 break;
         }
     }

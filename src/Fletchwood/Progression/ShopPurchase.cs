@@ -160,24 +160,19 @@ public sealed class ShopPurchase : Component
         switch (item)
         {
             case Pierce:
-                gc.pierce += amount;
-                PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                gc.AddPierce(amount);
                 break;
             case Heal:
-                gc.heal += amount;
-                PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
+                gc.AddHeal(amount);
                 break;
             case BuffArrow:
-                gc.buffArrow += amount;
-                PlayerPrefs.SetInt(GamePlayVariable.buffArrow, gc.buffArrow);
+                gc.AddBuffArrow(amount);
                 break;
             case Shield:
-                gc.shield += amount;
-                PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                gc.AddShield(amount);
                 break;
             case TicketSpin:
-                gc.amountTicketSpin += amount;
-                PlayerPrefs.SetInt(GamePlayVariable.amountTicketSpin, gc.amountTicketSpin);
+                gc.AddTicketSpin(amount);
                 break;
             default:
                 throw new InvalidOperationException($"The shop has no item \"{item}\".");

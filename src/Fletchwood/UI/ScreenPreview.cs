@@ -107,6 +107,15 @@ public sealed class ScreenPreview : Component
 
     protected override void Start() => StartCoroutine(Open());
 
+    /// <summary>An example match played a moment, so the arena behind an end screen is alive, with its results set.</summary>
+    private static IEnumerator ExampleMatch(UIManager ui, Manager manager)
+    {
+        ui.OnStartGame();
+        yield return new WaitForSeconds(MatchSeconds);
+        manager.countKill = ExampleKills;
+        manager.countHeadshot = ExampleHeadshots;
+    }
+
     private IEnumerator Open()
     {
         // Every part of the scene has started and read the example first.
@@ -120,17 +129,11 @@ public sealed class ScreenPreview : Component
                 ui.OnStartGame();
                 break;
             case Win:
-                ui.OnStartGame();
-                yield return new WaitForSeconds(MatchSeconds);
-                manager.countKill = ExampleKills;
-                manager.countHeadshot = ExampleHeadshots;
+                yield return ExampleMatch(ui, manager);
                 manager.OnWinGame();
                 break;
             case Lose:
-                ui.OnStartGame();
-                yield return new WaitForSeconds(MatchSeconds);
-                manager.countKill = ExampleKills;
-                manager.countHeadshot = ExampleHeadshots;
+                yield return ExampleMatch(ui, manager);
                 ui.OnLoseGame();
                 manager.OnLoseGame();
                 break;
@@ -196,10 +199,7 @@ public sealed class ScreenPreview : Component
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);
                 world.Prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(DateText.DayBefore(world.Clock.Now)));
-                ui.OnStartGame();
-                yield return new WaitForSeconds(MatchSeconds);
-                manager.countKill = ExampleKills;
-                manager.countHeadshot = ExampleHeadshots;
+                yield return ExampleMatch(ui, manager);
                 manager.OnWinGame();
                 break;
         }

@@ -43,6 +43,8 @@ public sealed partial class UIManager
     public const float WaitingIconAlpha = 0.45f;
 
     /// <summary>One tick of the online gift, at every physics step: play time counts towards the stage, on the menu or not.</summary>
+    private int shownGiftSeconds = -1;
+
     public void SetTimeGiftTextMainPanel()
     {
         float t = PlayerPrefs.GetFloat(GamePlayVariable.timeGift) + world.Time.fixedDeltaTime;
@@ -53,10 +55,13 @@ public sealed partial class UIManager
         {
             ShowGiftState(StateGift.Open);
             if (timeGiftTxt != null) timeGiftTxt.text = "00 00";
+            shownGiftSeconds = 0;
             return;
         }
         ShowGiftState(StateGift.Idle);
-        if (timeGiftTxt != null) timeGiftTxt.text = GiftTimeText(timeGiftCur);
+        // Fifty ticks a second show the same second: the text is made again only when it changes.
+        if (timeGiftTxt != null && timeGiftCur != shownGiftSeconds) timeGiftTxt.text = GiftTimeText(timeGiftCur);
+        shownGiftSeconds = timeGiftCur;
     }
 
     /// <summary>Minutes and seconds with a space between, both two digits below ten minutes: 65 s is "01 05".</summary>
@@ -102,18 +107,14 @@ public sealed partial class UIManager
                 next = 15;
                 break;
             case 15:
-                gc.heal += GiftItems;
-                PlayerPrefs.SetInt(GamePlayVariable.heal, gc.heal);
-                gc.shield += GiftItems;
-                PlayerPrefs.SetInt(GamePlayVariable.shield, gc.shield);
+                gc.AddHeal(GiftItems);
+                gc.AddShield(GiftItems);
                 ShowNotice(n => n.OnShowOnlineGift1());
                 next = 30;
                 break;
             case 30:
-                gc.buffArrow += GiftItems;
-                PlayerPrefs.SetInt(GamePlayVariable.buffArrow, gc.buffArrow);
-                gc.pierce += GiftItems;
-                PlayerPrefs.SetInt(GamePlayVariable.pierce, gc.pierce);
+                gc.AddBuffArrow(GiftItems);
+                gc.AddPierce(GiftItems);
                 ShowNotice(n => n.OnShowOnlineGift2());
                 next = 60;
                 break;
