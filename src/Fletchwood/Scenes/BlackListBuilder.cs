@@ -134,10 +134,7 @@ public static class BlackListBuilder
         k.Icon(mark.transform, "Video", new Vector2(-130, 0), IconKind.Video, 50, Color.white, k.C(p => p.play));
         k.Text(mark.transform, "Label", new Vector2(30, 0), k.T("spinAgain"), 44, Color.white);
         var loading = k.Icon(again.transform, "Loading", Vector2.Zero, IconKind.Loading, 60, Color.white);
-        var ad = again.gameObject.AddComponent<AdButton>();
-        ad.Button = again;
-        ad.Icon = mark;
-        ad.Load = loading.gameObject;
+        UiKit.OnlyWithVideo(again, mark, loading.gameObject);
         reward.spinAgain = again.gameObject;
         var close = k.Button(panel.transform, "BackCompleteBlackList", new Vector2(210, -250), new Vector2(380, 110), k.C(p => p.accept),
             reward.PressedBackBtn);

@@ -103,10 +103,7 @@ public static class CurrencyShopBuilder
         k.Text(mark.transform, "Label", new Vector2(28, 0), k.T("free"), 44, Color.white);
         var loading = k.Icon(watch.transform, "Loading", Vector2.Zero, IconKind.Loading, 60, Color.white);
         // Pressable only while a video is ready, like every video control.
-        var adButton = watch.gameObject.AddComponent<AdButton>();
-        adButton.Button = watch;
-        adButton.Icon = mark;
-        adButton.Load = loading.gameObject;
+        UiKit.OnlyWithVideo(watch, mark, loading.gameObject);
 
         for (int i = 0; i < buys.Length; i++)
         {

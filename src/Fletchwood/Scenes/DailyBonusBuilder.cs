@@ -224,9 +224,6 @@ public static class DailyBonusBuilder
         k.Icon(icon.transform, "Video", Vector2.Zero, IconKind.Video, 44, Color.white, k.C(p => p.play));
         var load = k.Icon(ad.transform, "Load", new Vector2(iconX, 0), IconKind.Loading, 44, Color.white);
         k.Text(ad.transform, "Label", new Vector2(35, 0), label, 44, Color.white);
-        var gate = ad.gameObject.AddComponent<AdButton>();
-        gate.Button = ad;
-        gate.Icon = icon;
-        gate.Load = load.gameObject;
+        UiKit.OnlyWithVideo(ad, icon, load.gameObject);
     }
 }

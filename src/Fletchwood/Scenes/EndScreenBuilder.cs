@@ -167,10 +167,7 @@ public static class EndScreenBuilder
         var load = k.Icon(ad.transform, "Load", new Vector2(-135, 0), IconKind.Loading, 44, Color.white);
         k.Icon(ad.transform, "Coin", new Vector2(-45, 0), IconKind.Coin, 50, Color.white);
         k.Text(ad.transform, "Amount", new Vector2(55, 0), "+" + UIManager.EndScreenAdGold, 48, Color.white);
-        var gate = ad.gameObject.AddComponent<AdButton>();
-        gate.Button = ad;
-        gate.Icon = icon;
-        gate.Load = load.gameObject;
+        UiKit.OnlyWithVideo(ad, icon, load.gameObject);
         return ad;
     }
 

@@ -136,10 +136,7 @@ public static class LuckySpinBuilder
         k.Icon(mark.transform, "Video", new Vector2(-90, 0), IconKind.Video, 56, Color.white, k.C(p => p.accept));
         k.Text(mark.transform, "Label", new Vector2(30, 0), k.T("spin"), 50, Color.white);
         var loading = k.Icon(ad.transform, "Loading", Vector2.Zero, IconKind.Loading, 70, Color.white);
-        var adButton = ad.gameObject.AddComponent<AdButton>();
-        adButton.Button = ad;
-        adButton.Icon = mark;
-        adButton.Load = loading.gameObject;
+        UiKit.OnlyWithVideo(ad, mark, loading.gameObject);
         wheel.watchAdsBtn = ad.gameObject;
     }
 

@@ -83,10 +83,7 @@ public static class MenuBuilder
         k.Icon(icon.transform, "Coin", new Vector2(tile * 0.2f, -tile * 0.1f), IconKind.Coin, tile * 0.26f, Color.white);
         var loading = k.Icon(free.transform, "Loading", new Vector2(0, tile * 0.14f), IconKind.Loading, tile * 0.4f, Color.white);
         k.Text(free.transform, "Label", new Vector2(0, -tile * 0.5f + 30), k.T("freeGold"), 30, Color.white);
-        var ad = free.gameObject.AddComponent<AdButton>();
-        ad.Button = free;
-        ad.Icon = icon;
-        ad.Load = loading.gameObject;
+        UiKit.OnlyWithVideo(free, icon, loading.gameObject);
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Fletchwood.Platform.Animation;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Rendering;
 using Fletchwood.Platform.UI;
+using Fletchwood.Services;
 using Fletchwood.UI;
 
 namespace Fletchwood.Scenes;
@@ -118,6 +119,15 @@ public sealed class UiKit(HudLayout layout)
         anim.AnimationName = animation;
         Sort(anim);
         return anim;
+    }
+
+    /// <summary>A video control: pressable only while a video is ready, its loading mark shown meanwhile.</summary>
+    public static void OnlyWithVideo(UIButton button, GameObject icon, GameObject load)
+    {
+        var gate = button.gameObject.AddComponent<AdButton>();
+        gate.Button = button;
+        gate.Icon = icon;
+        gate.Load = load;
     }
 
     public UIButton Button(Transform parent, string name, Vector2 at, Vector2 size, Color color, Action onClick)
