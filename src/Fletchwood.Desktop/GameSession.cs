@@ -52,6 +52,11 @@ public static class GameSession
             // Audio sources ask for the device by its interface.
             world.Services.Set<IAudioDevice>(audio);
             world.Services.Set<Platform.Services.ILinkOpener>(new SystemLinkOpener(log));
+            // A practice match or a shown screen keeps its board in memory, like its store.
+            var boards = new SqliteLeaderboard(options.Level != null || options.Screen != null ? null : folders.Data, log, () => world.Clock.Now);
+            world.OnDispose(boards.Dispose);
+            if (options.Screen == ScreenPreview.Leaderboard) ShowExampleBoards(boards, DateOnly.FromDateTime(world.Clock.Now));
+            world.Services.Set<Platform.Services.IGameServices>(boards);
             if (options.Language is { } language)
             {
                 log.Info($"Language {TextTable.Codes[(int)language]} for this run, kept as the settings' choice.");
@@ -66,6 +71,15 @@ public static class GameSession
         {
             world.Dispose();
             throw;
+        }
+    }
+
+    private static void ShowExampleBoards(SqliteLeaderboard boards, DateOnly today)
+    {
+        foreach (var (daysAgo, score, level) in ScreenPreview.ExampleBoards)
+        {
+            boards.Keep(Services.LeaderboardIds.leaderboard_high_score, today.AddDays(-daysAgo), score);
+            boards.Keep(Services.LeaderboardIds.leaderboard_high_level, today.AddDays(-daysAgo), level);
         }
     }
 }

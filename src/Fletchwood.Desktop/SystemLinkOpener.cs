@@ -5,7 +5,7 @@ using Fletchwood.Platform.Services;
 namespace Fletchwood.Desktop;
 
 /// <summary>
-/// Opens web links with the desktop's own opener (xdg-open on Linux, open on macOS, explorer on
+/// Opens web and mail links with the desktop's own opener (xdg-open on Linux, open on macOS, explorer on
 /// Windows), the address passed as one argument and never through a shell.
 /// </summary>
 public sealed class SystemLinkOpener(ILog log, Func<ProcessStartInfo, bool>? start = null) : ILinkOpener
@@ -17,9 +17,9 @@ public sealed class SystemLinkOpener(ILog log, Func<ProcessStartInfo, bool>? sta
 
     public bool Open(string url)
     {
-        if (!WebLink.IsWebLink(url))
+        if (!WebLink.CanOpen(url))
         {
-            log.Warning($"Link '{url}' not opened: only http and https addresses are.");
+            log.Warning($"Link '{url}' not opened: only http, https and mailto addresses are.");
             return false;
         }
         var info = new ProcessStartInfo(Program) { UseShellExecute = false };

@@ -7,6 +7,7 @@ using Fletchwood.Platform.Diagnostics;
 using Fletchwood.Platform.Input;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.Services;
+using Fletchwood.Services;
 using Fletchwood.Platform.UI;
 using Fletchwood.Progression;
 using Fletchwood.UI;
@@ -125,6 +126,13 @@ public sealed class GameScene : IDisposable
         Click(buttons.First(b => b.isActiveAndEnabled && (b.name.EndsWith("OkButton", StringComparison.Ordinal) || b.name == "BackButton")));
     }
 
+    /// <summary>Closes the rating prompt of a run's fifth match with its back control, which leaves it to come again.</summary>
+    public void CloseRatePrompt()
+    {
+        if (RateManager.instance?.ratePanel is not { activeInHierarchy: true } rate) return;
+        Click(rate, "BackButton");
+    }
+
     /// <summary>
     /// Closes the daily bonus calendar that the first finished match of a run opens, without a claim,
     /// as a player keen to go on would, and lets the end of the match go on after it.
@@ -161,6 +169,7 @@ public sealed class GameScene : IDisposable
         CloseDailyBonus();
         ClaimBlackListWindow();
         CloseNotice();
+        CloseRatePrompt();
         return button;
     }
 

@@ -100,6 +100,8 @@ public static class DesktopWindow
         public void Attach(World world)
         {
             world.Render = renderer.Render;
+            renderer.GameCaptures = new WindowScreenCapture(folders.Screenshots);
+            world.Services.Set<Platform.Services.IScreenCapture>(renderer.GameCaptures);
             world.Screen.ResolutionRequested += (w, h, full) => requestedMode = (w, h, full);
         }
 

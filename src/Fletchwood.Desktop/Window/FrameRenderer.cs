@@ -20,6 +20,8 @@ public sealed class FrameRenderer(RaylibCanvas canvas)
     /// <summary>Where to save the next frame; cleared once taken.</summary>
     public string? CapturePath { get; set; }
     public bool? LastCaptureSaved { get; private set; }
+    /// <summary>The game's own captures (sharing), taken like the screenshot before the swap.</summary>
+    public WindowScreenCapture? GameCaptures { get; set; }
 
     public void Render(World world)
     {
@@ -53,6 +55,7 @@ public sealed class FrameRenderer(RaylibCanvas canvas)
             CapturePath = null;
             LastCaptureSaved = ScreenCapture.Save(path, world.Log);
         }
+        GameCaptures?.TakeIfAsked(p => ScreenCapture.Save(p, world.Log));
         Raylib.EndDrawing();
     }
 

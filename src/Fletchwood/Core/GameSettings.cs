@@ -69,6 +69,10 @@ public sealed class GameSettings
     public string moreGamesUrl = "";
     /// <summary>The store page of the maker's other games, opened from the settings; empty hides that control.</summary>
     public string moreGamePageUrl = "";
+    /// <summary>This game's page in the store, opened by the rating prompt; empty says so on the prompt.</summary>
+    public string storePageUrl = "";
+    /// <summary>The address feedback mail goes to (a bare address, like someone@example.com); empty says so on the prompt.</summary>
+    public string feedbackMail = "";
 
     [JsonExtensionData, JsonInclude]
     internal Dictionary<string, JsonElement>? unknownFields;
@@ -112,6 +116,8 @@ public sealed class GameSettings
         s.remoteConfigUrl ??= "";
         s.moreGamesUrl ??= "";
         s.moreGamePageUrl ??= "";
+        s.storePageUrl ??= "";
+        s.feedbackMail ??= "";
 
         // A misspelt field would otherwise leave its setting at the default without a word.
         ReportUnknown(s.unknownFields, "", warn);

@@ -118,6 +118,12 @@ public sealed class AutoPlayer
             else ClickWhenNoticed(Button(revive, "NoThanks"));
             return;
         }
+        if (Services.RateManager.instance?.ratePanel is { activeInHierarchy: true } rate)
+        {
+            // The built-in player leaves the rating for another time.
+            ClickWhenNoticed(Visible(rate, "BackButton"));
+            return;
+        }
         if (ui?.notiPanel is { activeInHierarchy: true } notice)
         {
             // A new archer is worn at once; any other notice is read and closed.

@@ -45,6 +45,7 @@ public partial class Manager
 
         ShowFullScreenAdWhenDue(gc);
         ui?.OnWinGame();
+        LeaderboardManager.Instance?.ReportScore(LeaderboardIds.leaderboard_high_level, gc.level, null);
         EndOfMatch();
     }
 

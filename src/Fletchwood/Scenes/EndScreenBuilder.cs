@@ -59,6 +59,7 @@ public static class EndScreenBuilder
 
         var back = BackButton(k, panel.transform, ui.PressedBackWinGame);
         ui.backBtnWinGame = back.gameObject;
+        RankingBuilder.BuildShareButton(k, panel.transform, ui.PressedShareWinGame);
         ui.watchAdsWinGame = AdControl(k, panel.transform, ui.PressedWatchAdsWinGame).gameObject;
         var next = k.Button(panel.transform, "ContinueWinGame", new Vector2(590, ButtonsY), new Vector2(330, ButtonHeight), k.C(p => p.accept),
             ui.PressedContinueWinGame);
@@ -81,6 +82,7 @@ public static class EndScreenBuilder
         (ui.killTxtLosePanel, ui.headshotTxtLosePanel) = (s.kills, s.headshots);
 
         var back = BackButton(k, panel.transform, ui.PressedBackLoseGame);
+        RankingBuilder.BuildShareButton(k, panel.transform, ui.PressedShareLoseGame);
         ui.watchAdsLoseGame = AdControl(k, panel.transform, ui.PressedWatchAdsLoseGame).gameObject;
         var replay = k.Button(panel.transform, "ContinueLoseGame", new Vector2(590, ButtonsY), new Vector2(330, ButtonHeight), k.C(p => p.accept),
             ui.PressedContinueLoseGame);

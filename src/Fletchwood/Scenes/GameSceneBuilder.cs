@@ -55,6 +55,8 @@ public static class GameSceneBuilder
         var services = new GameObject("Services");
         services.AddComponent<AdsClient>();
         services.AddComponent<BridgeController>();
+        services.AddComponent<LeaderboardManager>();
+        services.AddComponent<Tolvane.Services.CommunityController>();
         yield return 0.45f;
 
         var hud = HudLayout.Load(content);

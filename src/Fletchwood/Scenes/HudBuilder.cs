@@ -49,6 +49,8 @@ public static class HudBuilder
         var spinBack = LuckySpinBuilder.Build(kit, canvas, ui);
         var settingsBack = SettingBuilder.Build(kit, canvas, ui);
         BlackListBuilder.BuildMenuTile(kit, ui);
+        RankingBuilder.BuildMenuButton(kit, ui);
+        var leaderboardBack = RankingBuilder.BuildLeaderboard(kit, canvas, ui);
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
@@ -69,10 +71,13 @@ public static class HudBuilder
         MenuBuilder.BuildNotice(kit, canvas, ui);
         MenuBuilder.BuildGoldBonus(kit, canvas, ui);
         MenuBuilder.BuildDiamondBonus(kit, canvas, ui);
+        // Over the notice, whose closing may raise it.
+        backs = [RankingBuilder.BuildRate(kit, canvas), .. backs];
         var stay = BuildQuitQuestion(kit, canvas, ui);
 
         kit.layer = TopLayer;
         BuildBalances(kit, canvas, ui);
+        RankingBuilder.BuildShareNotice(kit, canvas, ui);
 
         var keys = canvas.gameObject.AddComponent<HudKeyboard>();
         keys.pauseButton = kit.pauseButton;
@@ -80,7 +85,7 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
-        keys.backButtons = [.. backs, skinsShopBack, missionsBack, spinBack, settingsBack];
+        keys.backButtons = [.. backs, skinsShopBack, missionsBack, spinBack, settingsBack, leaderboardBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
         keys.currencyShopBack = currencyShopBack;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!,

@@ -4,7 +4,7 @@ using Fletchwood.Services;
 namespace Tolvane.Bridge;
 
 /// <summary>The one door through which the game asks for advertisements.</summary>
-public sealed class BridgeController : Component
+public sealed partial class BridgeController : Component
 {
     public static BridgeController? instance;
 

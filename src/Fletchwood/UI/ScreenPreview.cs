@@ -17,9 +17,9 @@ public sealed class ScreenPreview : Component
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
         Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
         BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings",
-        Duel = "duel", DuelEnd = "duel-end";
+        Duel = "duel", DuelEnd = "duel-end", Leaderboard = "leaderboard", Rate = "rate", RateReward = "rate-reward";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd, Leaderboard, Rate, RateReward];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -101,6 +101,10 @@ public sealed class ScreenPreview : Component
         prefs.SetInt(GamePlayVariable.isFirstGetGift, 1);
         prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(today));
     }
+
+    /// <summary>A week of the example player's boards: days back from today with the best score and the level reached that day.</summary>
+    public static readonly IReadOnlyList<(int daysAgo, long score, long level)> ExampleBoards =
+        [(0, 1240, 8), (1, 980, 7), (2, 1105, 7), (3, 620, 6), (5, 860, 5), (6, 410, 4), (9, 300, 3), (12, 150, 2)];
 
     /// <summary>The calendar mid-way: six days taken, the last of them yesterday.</summary>
     public const int ExampleBonusDay = 6;
@@ -195,6 +199,14 @@ public sealed class ScreenPreview : Component
                 ui.scoreA?.initValue(ExampleLeftScore);
                 ui.scoreB?.initValue(ExampleRightScore);
                 ui.OnEnd2PlayerGame();
+                break;
+            case Leaderboard:
+                ui.OnShowLeaderboard();
+                break;
+            case Rate:
+            case RateReward:
+                if (GameController.instance is { } rated) rated.SetParameterCoThuong(screen == RateReward ? 1 : 0);
+                ui.OnShowRatePrompt();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

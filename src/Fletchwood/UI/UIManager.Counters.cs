@@ -4,6 +4,7 @@ using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.UI;
+using Fletchwood.Services;
 
 namespace Fletchwood.UI;
 
@@ -85,6 +86,7 @@ public sealed partial class UIManager
             gc.bestScore = gc.score;
             PlayerPrefs.SetInt(GamePlayVariable.bestScore, gc.bestScore);
             SetBestScoreTxtMainPanel();
+            LeaderboardManager.Instance?.ReportScore(LeaderboardIds.leaderboard_high_score, gc.bestScore, null);
         }
         foreach (int shown in CountSteps(from, coinAdd, tenStepLosses: false, unitStepLosses: false))
         {

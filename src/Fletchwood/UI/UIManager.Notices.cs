@@ -20,9 +20,6 @@ public sealed partial class UIManager
     /// <summary>Announces the skin unlocked by the fifth watched advertisement.</summary>
     public void OnShowCharWatchAdsBonus() => ShowNotice(n => n.OnShowCharWatchAdsBonus());
 
-    /// <summary>Asks the player to rate the game; the rating prompt comes with the services screens, until then nothing shows.</summary>
-    public void OnShowRatePrompt() { }
-
     /// <summary>Chooses the notice's face, then shows the panel.</summary>
     private void ShowNotice(Action<NotiPanel> face)
     {

@@ -76,7 +76,13 @@ public sealed class GameSessionTests
     [InlineData("https://example.org/a;rm -rf ~", false)]
     [InlineData("file:///etc/passwd", false)]
     [InlineData("-x", false)]
-    public void Links_go_to_the_system_opener_as_one_argument_without_a_shell_and_only_for_the_web(string url, bool opened)
+    [InlineData("mailto:team@example.org?subject=Feedback%20%5BFletchwood%5D", true)]
+    [InlineData("mailto:?subject=Feedback", false)]
+    [InlineData("mailto:team@example.org?subject=a b", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org/file", false)]
+    [InlineData("smb://example.org/share", false)]
+    public void Links_go_to_the_system_opener_as_one_argument_without_a_shell_and_only_for_web_and_mail(string url, bool opened)
     {
         var started = new List<System.Diagnostics.ProcessStartInfo>();
         var log = new MemoryLog();
@@ -89,7 +95,7 @@ public sealed class GameSessionTests
         if (!opened)
         {
             Assert.Empty(started);
-            Assert.Contains(log.Lines, l => l.Contains("only http and https"));
+            Assert.Contains(log.Lines, l => l.Contains("only http, https and mailto"));
             return;
         }
         var info = Assert.Single(started);
