@@ -49,6 +49,33 @@ public sealed class GameSessionTests
         }
     }
 
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("leaderboard", false)] // a shown screen leaves the data folder alone
+    public void A_played_run_keeps_its_boards_in_the_data_folder_and_a_second_start_signs_in(string? screen, bool onDisk)
+    {
+        string dir = Directory.CreateTempSubdirectory("fletchwood-boards").FullName;
+        try
+        {
+            var folders = DesktopFolders.Resolve(dir, _ => null);
+            using var audio = DesktopAudio.Silent();
+            for (int run = 1; run <= 2; run++)
+            {
+                using var world = GameSession.Start(new DesktopOptions { DataDir = dir, Headless = true, Seed = 1, Screen = screen }, folders,
+                    new MemoryLog(), 1280, 720, realtime: null, audio);
+                for (int i = 0; i < 300 && Fletchwood.UI.UIManager.instance?.levelTxtMainPanel?.text is not { Length: > 0 }; i++) world.Frame(1f / 60);
+                Assert.NotNull(world.Services.Get<Fletchwood.Platform.Services.IGameServices>());
+                // A profile's first run is not signed in; the next one is.
+                if (onDisk) Assert.Equal(run == 2, Fletchwood.Services.LeaderboardManager.Instance!.isAuth);
+            }
+            Assert.Equal(onDisk, File.Exists(Path.Combine(dir, Fletchwood.Platform.Persistence.SqliteLeaderboard.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void The_language_flag_is_kept_in_the_store_and_the_menu_opens_in_it()
     {
