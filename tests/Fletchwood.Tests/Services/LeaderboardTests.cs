@@ -1,5 +1,6 @@
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
+using Fletchwood.Platform.Input;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.Services;
 using Fletchwood.Services;
@@ -70,9 +71,10 @@ public sealed class LeaderboardTests
         game.Run(0.5f);
         Assert.Empty(Values(boards, LeaderboardIds.leaderboard_high_score));
 
-        game.Click(panel, "BackButton");
+        game.Key(Key.Escape); // Esc is the back control here, not the quit question
         Assert.False(panel.activeSelf);
         Assert.True(game.ui.mainPanel!.activeSelf);
+        Assert.False(game.ui.quitPanel?.activeSelf ?? false);
     }
 
     [Fact]

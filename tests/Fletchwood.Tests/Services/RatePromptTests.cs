@@ -1,5 +1,6 @@
 using Fletchwood.Core;
 using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Input;
 using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.Services;
 using Fletchwood.Services;
@@ -117,5 +118,19 @@ public sealed class RatePromptTests
         Assert.False(Prompt.activeSelf);
         game.CloseNotice();
         Assert.True(Prompt.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Esc_over_the_prompt_on_the_win_screen_closes_only_the_prompt_without_an_answer()
+    {
+        using var game = Game(new RecordingLinks(), startLevel: 8);
+        game.manager.Pause();
+        game.gc.countPlay = 4;
+        game.manager.OnWinGame();
+        game.Run(0.5f);
+        game.Key(Key.Escape);
+        Assert.False(Prompt.activeSelf);
+        Assert.True(game.ui.endWinPanel!.activeSelf);
+        Assert.Equal(0, game.Pref(GamePlayVariable.isRate));
     }
 }
