@@ -55,12 +55,14 @@ public sealed class LeaderboardManager : Component
         });
     }
 
-    /// <summary>Signs in (if needed) and, once in, asks for the achievements; the local services keep none.</summary>
+    /// <summary>The same for the achievements, which the desktop shows on the game's own achievements tab.</summary>
     public void ShowAchievement()
     {
+        if (isAuth) { OpenAchievements(); return; }
         Authenticate(ok =>
         {
-            if (!ok) world.Log.Error("Sign in fail");
+            if (ok) OpenAchievements();
+            else world.Log.Error("Sign in fail");
         });
     }
 
@@ -94,4 +96,10 @@ public sealed class LeaderboardManager : Component
     }
 
     private static void Open() => UIManager.instance?.OnShowLeaderboard();
+
+    private static void OpenAchievements()
+    {
+        UIManager.instance?.PressedMissionBtnMainPanel();
+        Progression.DailyMissionManager.instance?.OnStartAchievementTab();
+    }
 }

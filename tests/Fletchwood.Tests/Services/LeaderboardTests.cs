@@ -75,6 +75,10 @@ public sealed class LeaderboardTests
         Assert.False(panel.activeSelf);
         Assert.True(game.ui.mainPanel!.activeSelf);
         Assert.False(game.ui.quitPanel?.activeSelf ?? false);
+
+        // The achievements open the same way, on the game's own tab.
+        LeaderboardManager.Instance.ShowAchievement();
+        Assert.True(game.ui.missionPanel!.activeSelf);
     }
 
     [Fact]
@@ -87,6 +91,9 @@ public sealed class LeaderboardTests
         Assert.False(game.ui.leaderboardPanel!.activeSelf);
         Assert.True(game.ui.mainPanel!.activeSelf);
         Assert.Equal("The leaderboard is not available right now", game.ui.shareNotice!.Showing);
+        LeaderboardManager.Instance.ShowAchievement();
+        Assert.Contains("ERROR Sign in fail", game.log.Lines);
+        Assert.False(game.ui.missionPanel!.activeSelf);
     }
 
     [Fact]
