@@ -10,8 +10,6 @@ public sealed class WindowScreenCapture(string folder) : IScreenCapture
 {
     private (string path, Action<string?> done)? pending;
 
-    public string Folder => folder;
-
     public void Capture(string fileName, Action<string?> done)
     {
         // A second request before the frame is drawn answers the first as not saved.
