@@ -53,7 +53,7 @@ public sealed class ClimbScenery : Renderer
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
                 // The wall's face wanders in and out with height; it reaches past the widest screen.
-                float in0 = edge - 1.6f - Face(y0, side), in1 = edge - 1.6f - Face(y1, side);
+                float in0 = Inner(y0, side, edge), in1 = Inner(y1, side, edge);
                 quad[0] = new Vector2(side * (edge + 30f), y0);
                 quad[1] = new Vector2(side * in0, y0);
                 quad[2] = new Vector2(side * in1, y1);
@@ -69,7 +69,8 @@ public sealed class ClimbScenery : Renderer
             int side = (i + variant) % 2 == 0 ? -1 : 1;
             float y = p.Y - 27f + i * 10f + 2f * MathF.Sin(i * 2.3f + variant);
             if (y < bottom || y > top - 3f) continue;
-            float x = side * (edge - 1.6f - Face(y, side));
+            if (y < GroundTop + RiseHeight) continue;
+            float x = side * Inner(y, side, edge);
             c.Rect(new Vector2(x - side * 0.8f, y), new Vector2(2.4f, 0.6f), 0f, rockShade);
             float px = x - side * 1.1f;
             c.Triangle(new Vector2(px - 0.6f, y + 0.3f), new Vector2(px + 0.6f, y + 0.3f), new Vector2(px, y + 2.2f), pine);
@@ -85,6 +86,16 @@ public sealed class ClimbScenery : Renderer
             c.Circle(at + new Vector2(1f, 0.3f), 1.25f, cloud);
             c.Circle(at + new Vector2(2.1f, 0f), 0.9f, cloud);
         }
+    }
+
+    /// <summary>How far above the painting's top the walls take to grow in from the sides of the view.</summary>
+    private const float RiseHeight = 8f;
+
+    /// <summary>The wall's inner edge: it grows in from beyond the view over the first stretch above the painting.</summary>
+    private float Inner(float y, int side, float edge)
+    {
+        float t = Math.Clamp((y - GroundTop) / RiseHeight, 0f, 1f);
+        return edge + 0.5f - (2.1f + Face(y, side)) * t * t * (3f - 2f * t);
     }
 
     private float Face(float y, int side) =>
