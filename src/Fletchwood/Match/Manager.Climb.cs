@@ -27,9 +27,13 @@ public partial class Manager
     private IEnumerator ClimbToNewPlatform(PlayerController hero)
     {
         // The hero stands a moment on its old height, holding its fire: there is nothing to shoot yet.
-        hero.canFire = false;
         isClimbing = true;
-        yield return new WaitForSeconds(climbDelaySeconds);
+        // Held every frame: the hero's own start, a frame after its spawn, would arm it again.
+        for (float waited = 0f; waited < climbDelaySeconds; waited += Time.deltaTime)
+        {
+            if (!hero.isDestroyed) hero.canFire = false;
+            yield return null;
+        }
         if (hero.isDestroyed || hero.isDie || Game.stateGame != Core.StateGame.RunningGame)
         {
             isClimbing = false;
