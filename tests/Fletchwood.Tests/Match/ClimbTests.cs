@@ -163,6 +163,17 @@ public class ClimbTests
     }
 
     [Fact]
+    public void The_arrow_rain_after_a_climb_comes_from_above_the_new_view()
+    {
+        using var a = LiveArena.Still(6);
+        a.game.RunUntil(() => !a.manager.isClimbing, 10f, "the climb");
+        float camY = a.cam.transform.position.Y;
+        var rain = RainArrow.instance!;
+        a.manager.player!.GetBuffArrowItem();
+        Assert.Equal(MatchArena.Data().rain.position[1] + camY, rain.transform.position.Y, 3);
+    }
+
+    [Fact]
     public void A_hero_revived_after_a_climb_comes_back_at_the_new_height()
     {
         using var a = LiveArena.Still(6);
