@@ -163,6 +163,24 @@ public class ClimbTests
     }
 
     [Fact]
+    public void The_built_in_player_plays_a_climb_level_through_to_its_end_without_a_warning()
+    {
+        using var game = new GameScene(seed: 3, startLevel: 6, before: GameScene.TodaysBonusTaken);
+        var w = game.world;
+        var player = new AutoPlayer(w, 1f, seed: 3);
+        float highest = 0f;
+        for (int i = 0; i < 60 * 60 * 3 && player.wins + player.losses == 0; i++)
+        {
+            player.Feed();
+            w.Frame(GameScene.Frame);
+            highest = MathF.Max(highest, w.MainCamera!.transform.position.Y);
+        }
+        Assert.Equal(1, player.wins + player.losses);
+        Assert.True(highest > 9f, $"the camera climbed only to {highest}");
+        Assert.DoesNotContain(game.log.Lines, l => l.StartsWith("WARN", StringComparison.Ordinal) || l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_arrow_rain_after_a_climb_comes_from_above_the_new_view()
     {
         using var a = LiveArena.Still(6);
