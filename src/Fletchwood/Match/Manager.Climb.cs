@@ -28,16 +28,19 @@ public partial class Manager
     {
         // The hero stands a moment on its old height, holding its fire: there is nothing to shoot yet.
         isClimbing = true;
-        // Held every frame: the hero's own start, a frame after its spawn, would arm it again.
-        for (float waited = 0f; waited < climbDelaySeconds; waited += Time.deltaTime)
+        // Held every frame: the hero's own start, a frame after its spawn, would arm it again. A pause
+        // holds the wait, so the climb still comes once the match goes on.
+        float waited = 0f;
+        while (waited < climbDelaySeconds || isPause)
         {
-            if (!hero.isDestroyed) hero.canFire = false;
+            if (hero.isDestroyed || hero.isDie || Game.stateGame == Core.StateGame.EndGame)
+            {
+                isClimbing = false;
+                yield break;
+            }
+            hero.canFire = false;
+            if (!isPause) waited += Time.deltaTime;
             yield return null;
-        }
-        if (hero.isDestroyed || hero.isDie || Game.stateGame != Core.StateGame.RunningGame)
-        {
-            isClimbing = false;
-            yield break;
         }
         countPlayerJump = 0;
         // Across to the mirrored place first: each landing turns the figure round, so after the second

@@ -117,6 +117,12 @@ public partial class Manager
         var gc = Game;
         isPause = false;
         Time.timeScale = 1f;
+        // Mid-climb the match stays held, the hero's bow with it, until the camera has followed.
+        if (isClimbing && countPlayerJump > 0)
+        {
+            gc.stateGame = StateGame.PauseGame;
+            return;
+        }
         gc.stateGame = StateGame.RunningGame;
         if (gc.modeGame == ModeGame.Single && player != null)
         {

@@ -120,6 +120,30 @@ public class ClimbTests
     }
 
     [Fact]
+    public void A_pause_before_the_leap_holds_the_climb_and_one_in_the_air_does_not_hand_the_bow_back()
+    {
+        using var a = LiveArena.Still(6);
+        var m = a.manager;
+        var hero = m.player!;
+        m.Pause();
+        a.Seconds(2f);
+        Assert.Equal(0, m.countPlayerJump);
+        m.Resume();
+        a.game.RunUntil(() => m.countPlayerJump == 1, 2f, "the first jump");
+
+        m.Pause();
+        a.w.Frame(LiveArena.Frame);
+        m.Resume();
+        Assert.Equal(StateGame.PauseGame, a.gc.stateGame);
+        Assert.False(hero.canFire);
+        a.game.RunUntil(() => !m.isClimbing, 8f, "the end of the climb");
+        Assert.Equal(StateGame.RunningGame, a.gc.stateGame);
+        Assert.True(hero.canFire);
+        a.w.Frame(LiveArena.Frame);
+        Assert.NotEmpty(a.Living<CreepController>());
+    }
+
+    [Fact]
     public void A_match_left_for_the_menu_mid_climb_resumes_nothing_and_the_next_starts_on_the_ground()
     {
         using var a = LiveArena.Still(6);
