@@ -50,9 +50,14 @@ public partial class Manager
         hero.Jump(new Vector3(-p.X, p.Y, 0f));
     }
 
-    /// <summary>The camera at the arena's centre and the scenery laid out from the ground, as every match starts.</summary>
-    private static void ResetView()
+    /// <summary>
+    /// The camera at the arena's centre, the scenery laid out from the ground and no climb under way,
+    /// as every match starts and the menu shows the arena.
+    /// </summary>
+    private void ResetView()
     {
+        isClimbing = false;
+        countPlayerJump = 0;
         if (CameraFollower.instance is { } follower) follower.ResetCamera();
         else if (Camera.main is { } cam) cam.transform.position = new Vector3(0, 0, -10);
         BGController.instance?.ResetPieces();

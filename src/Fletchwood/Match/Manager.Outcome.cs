@@ -142,6 +142,8 @@ public partial class Manager
         ClearPlayerOnPlayingScene();
         ui?.PressedPause2Home();
         StopAllCoroutines();
+        // A climb left half-way is over: the menu shows the arena from the ground.
+        ResetView();
     }
 
     // ---- The end of a match ----

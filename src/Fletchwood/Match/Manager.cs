@@ -130,8 +130,6 @@ public partial class Manager : Component
         listIdPosEnemy.Clear();
         curDirOfPlayer = DirectionFire.Right;
         ResetView();
-        countPlayerJump = 0;
-        isClimbing = false;
 
         isEndGame = false;
         isRevive = false;

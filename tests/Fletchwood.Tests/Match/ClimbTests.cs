@@ -153,6 +153,15 @@ public class ClimbTests
         a.Seconds(2f);
         Assert.Empty(a.Living<CreepController>());
         Assert.Equal(StateGame.EndGame, a.gc.stateGame);
+        Assert.False(m.isClimbing);
+        Assert.Equal(0f, a.cam.transform.position.Y);
+
+        // A duel next: a pause in it is lifted as in any duel.
+        a.ui.OnStart2PlayerGame();
+        m.Pause();
+        m.Resume();
+        Assert.Equal(StateGame.RunningGame, a.gc.stateGame);
+        m.OnBackToMenuWhilePlaying();
 
         a.gc.level = 7;
         a.ui.OnStartGame();
