@@ -332,6 +332,7 @@ public sealed class ArrowController : Component
             }
             fighter.GetHit(isPierce ? damage * 2f : damage, head, effectBloodBody, effectBloodHead, velocity,
                 transform.rotation);
+            if (head) ShakeCamera.instance?.OnHeadshot(velocity);
             if (!fighter.isDie)
             {
                 if (isFireArrow) fighter.GetFireArrow(damage);
@@ -426,6 +427,7 @@ public sealed class ArrowController : Component
     public void AffectBombArrow()
     {
         SoundAndAudioManager.SetAudioHuman(audioSource, SoundAndAudioManager.arrowExplosion);
+        ShakeCamera.instance?.OnExplosion(velocity);
         var p = transform.position;
         var found = Physics2D.OverlapCircle(new Vector2(p.X, p.Y), ExplosionRadius, layerPlayerAndArrow, ownCollider);
         if (GameController.instance?.effectExplosionArrow is { } template)

@@ -61,7 +61,11 @@ public sealed class RainArrow : Component
     {
         listArrow = new List<ArrowController>();
         startPosX = transform.position.X;
+        startPosY = transform.position.Y;
     }
+
+    /// <summary>The rain's height above the camera's centre: after a climb it comes from above the new view.</summary>
+    private float startPosY;
 
     /// <summary>Loads a volley of the equipped skin's arrows and starts releasing it.</summary>
     public void OnStart()
@@ -86,7 +90,8 @@ public sealed class RainArrow : Component
         }
         var p = transform.position;
         bool right = (Manager.instance?.curDirOfPlayer ?? DirectionFire.Right) == DirectionFire.Right;
-        transform.position = new Vector3(right ? startPosX : -startPosX, p.Y, p.Z);
+        float camY = Camera.main?.transform.position.Y ?? 0f;
+        transform.position = new Vector3(right ? startPosX : -startPosX, startPosY + camY, p.Z);
         StopCoroutine(release);
         release = StartCoroutine(Release(load, right));
     }

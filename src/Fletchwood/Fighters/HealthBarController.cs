@@ -24,12 +24,14 @@ public sealed class HealthBarController : Component
     }
 
     /// <summary>
-    /// A world point in the 1920 × 1080 reference interface, relative to where the world origin
-    /// shows: wide screens keep the reference height, narrow ones its width.
+    /// A world point in the 1920 × 1080 reference interface, relative to where the camera's centre
+    /// shows (the interface's centre, also once the camera has climbed): wide screens keep the
+    /// reference height, narrow ones its width.
     /// </summary>
     public static Vector3 ToInterface(Camera cam, Vector3 worldPoint)
     {
-        var offset = cam.WorldToScreenPoint(worldPoint) - cam.WorldToScreenPoint(Vector3.Zero);
+        var eye = cam.transform.position;
+        var offset = cam.WorldToScreenPoint(worldPoint) - cam.WorldToScreenPoint(new Vector3(eye.X, eye.Y, 0f));
         var s = cam.world.Screen;
         float scale = (float)s.width / s.height > 1.78f ? 1080f / s.height : 1920f / s.width;
         return new Vector3(offset.X * scale, offset.Y * scale, 0f);

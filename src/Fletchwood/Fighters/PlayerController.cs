@@ -462,9 +462,10 @@ public sealed class PlayerController : StickManController
             Jump(new Vector3(-p.X, p.Y + rise + manager.diffYFromCam, 0f));
             return;
         }
+        // The camera glides up after the hero and resumes play once there; a scene without one resumes here.
+        if (Archery.CameraFollower.instance is { } follower) follower.Follow(playerPos);
+        else manager.OnResumeGame();
         BGController.instance?.ResetBGUpdate(playerPos.Y);
-        // The camera's follow ends the sequence by resuming play; until it exists the hero resumes here.
-        manager.OnResumeGame();
     }
 
     /// <summary>A straight glide to <paramref name="targetPos"/> that ends as a jump does.</summary>

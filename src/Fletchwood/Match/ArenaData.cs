@@ -35,6 +35,36 @@ public sealed partial class ArenaData
     /// <summary>Arrow gravity in units per second squared; the aim prediction and the enemies' aim use it too.</summary>
     public float gravity;
     public Rain rain = new();
+    public Climb climb = new();
+    public CameraMotion camera = new();
+
+    /// <summary>The hero's climb to a higher platform at the start of some levels.</summary>
+    public sealed class Climb
+    {
+        /// <summary>After every this many won levels the next level opens with the climb.</summary>
+        public int everyLevels;
+        /// <summary>Seconds the hero stands on its old height before it leaps.</summary>
+        public float delaySeconds;
+    }
+
+    /// <summary>How the camera glides up after a climb and how hits kick it.</summary>
+    public sealed class CameraMotion
+    {
+        /// <summary>Seconds the glide up takes; play resumes 0.2 s after it.</summary>
+        public float timeTween;
+        /// <summary>Seconds the kicked camera takes, roughly, to settle back on each axis.</summary>
+        public float smoothTimeX;
+        public float smoothTimeY;
+        public Kick headshot = new();
+        public Kick explosion = new();
+    }
+
+    /// <summary>A kick of the camera: world units moved per frame, for so many frames.</summary>
+    public sealed class Kick
+    {
+        public float power;
+        public int frames;
+    }
 
     /// <summary>The arrow rain's object: where it stands for a hero shooting right, and its launch points.</summary>
     public sealed class Rain
@@ -78,7 +108,18 @@ public sealed partial class ArenaData
         if (!(viewAspect > 0)) return "viewAspect is not positive.";
         if (!(barrierMaxMoveDistance > 0)) return "barrierMaxMoveDistance is not positive.";
         if (!(barrierSpeedMove >= 0 && barrierSpeedRotate >= 0)) return "a barrier speed is negative.";
-        return RainFault();
+        return RainFault() ?? ClimbFault();
+    }
+
+    private string? ClimbFault()
+    {
+        if (climb.everyLevels < 1) return $"climb.everyLevels {climb.everyLevels} is below 1.";
+        if (!(climb.delaySeconds >= 0)) return "climb.delaySeconds is negative.";
+        if (!(camera.timeTween > 0)) return "camera.timeTween is not positive.";
+        if (!(camera.smoothTimeX > 0 && camera.smoothTimeY > 0)) return "a camera smooth time is not positive.";
+        foreach (var (kick, name) in new[] { (camera.headshot, "headshot"), (camera.explosion, "explosion") })
+            if (!(kick.power >= 0) || kick.frames < 0) return $"camera.{name} has a negative power or frame count.";
+        return null;
     }
 
     private string? RainFault()

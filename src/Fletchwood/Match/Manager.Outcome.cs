@@ -118,6 +118,12 @@ public partial class Manager
         var gc = Game;
         isPause = false;
         Time.timeScale = 1f;
+        // Mid-climb the match stays held, the hero's bow with it, until the camera has followed.
+        if (isClimbing && countPlayerJump > 0)
+        {
+            gc.stateGame = StateGame.PauseGame;
+            return;
+        }
         gc.stateGame = StateGame.RunningGame;
         if (gc.modeGame == ModeGame.Single && player != null)
         {
@@ -137,6 +143,8 @@ public partial class Manager
         ClearPlayerOnPlayingScene();
         ui?.PressedPause2Home();
         StopAllCoroutines();
+        // A climb left half-way is over: the menu shows the arena from the ground.
+        ResetView();
     }
 
     // ---- The end of a match ----

@@ -33,7 +33,8 @@ public partial class Manager
     {
         var gc = Game;
         float x = Rng.Range(minXPlayer, maxXPlayer);
-        float y = Rng.Range(minYPlayer, maxYPlayer);
+        // A hero revived after a climb comes back at the height the camera has climbed to.
+        float y = Rng.Range(minYPlayer, maxYPlayer) + CameraY;
         var root = Template(playerPrefab, "player").Instantiate(characterTF);
         var fighter = FighterOf<PlayerController>(root);
         if (isSpawnShield) fighter.GetShieldItem(RevivalShieldSeconds, true);
@@ -75,7 +76,7 @@ public partial class Manager
         // The tutorial stages its creep where the template stands.
         if (IsTutorialFinished(gc))
         {
-            if (Screen.width / Screen.height < 2) maxXSpawn = NarrowScreenMaxXSpawn;
+            FitSpawnRangeToScreen();
             float x = SpawnDistance(slot);
             creep.idPostion = slot;
             root.transform.position = new Vector3(x, posYSpawn[slot], 0);
@@ -89,6 +90,11 @@ public partial class Manager
         StandOnPlatform(creep);
         creep.isMove = isMove;
         return slot;
+    }
+
+    private void FitSpawnRangeToScreen()
+    {
+        if (Screen.width / Screen.height < 2) maxXSpawn = NarrowScreenMaxXSpawn;
     }
 
     /// <summary>Creates a creep in a free slot on the side the player shoots towards.</summary>
@@ -184,6 +190,7 @@ public partial class Manager
     public void OnResumeGame()
     {
         var gc = Game;
+        isClimbing = false;
         if (!isPause)
         {
             gc.stateGame = StateGame.RunningGame;

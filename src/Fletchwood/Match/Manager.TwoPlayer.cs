@@ -19,7 +19,7 @@ public partial class Manager
         if (gc.stateGame == StateGame.RunningGame) return;
         curDirOfPlayer = DirectionFire.Right;
         isPause = false;
-        if (Camera.main is { } cam) cam.transform.position = new Vector3(0, 0, -10);
+        ResetView();
         gc.stateGame = StateGame.RunningGame;
         gc.modeGame = ModeGame.TwoPlayer;
         isMove = false;

@@ -103,6 +103,8 @@ public partial class Manager : Component
         (minYPlayer, maxYPlayer) = (arena.playerYSpawn[0], arena.playerYSpawn[1]);
         diffYFromCam = arena.diffYFromCam;
         maxAngleFire = arena.maxAngleFire;
+        climbEveryLevels = arena.climb.everyLevels;
+        climbDelaySeconds = arena.climb.delaySeconds;
     }
 
     /// <summary>Starts a campaign match at the player's level; does nothing while one runs.</summary>
@@ -127,7 +129,7 @@ public partial class Manager : Component
 
         listIdPosEnemy.Clear();
         curDirOfPlayer = DirectionFire.Right;
-        if (Camera.main is { } cam) cam.transform.position = new Vector3(0, 0, -10);
+        ResetView();
 
         isEndGame = false;
         isRevive = false;
@@ -158,6 +160,13 @@ public partial class Manager : Component
         isMove = Rng.Range(0, 100) < Math.Clamp(2 * level, 0, 50) && level >= 2;
 
         SpawnStickManPlayer(false);
+        if (IsClimbLevel(level) && IsTutorialFinished(gc) && player != null)
+        {
+            // The creeps come when play resumes after the climb, at the new height.
+            FitSpawnRangeToScreen();
+            StartCoroutine(ClimbToNewPlatform(player));
+            return;
+        }
         SpawnStickManEnemy();
         if (!isMove)
         {

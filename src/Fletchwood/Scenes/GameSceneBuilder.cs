@@ -34,6 +34,12 @@ public static class GameSceneBuilder
 
         var cam = SceneArt.MainCamera(Theme.C(theme.skyTop));
         cam.gameObject.AddComponent<ArenaCamera>().Apply(arena);
+        var follower = cam.gameObject.AddComponent<CameraFollower>();
+        follower.timeTween = arena.camera.timeTween;
+        var shake = cam.gameObject.AddComponent<ShakeCamera>();
+        (shake.smoothTimeX, shake.smoothTimeY) = (arena.camera.smoothTimeX, arena.camera.smoothTimeY);
+        shake.headshotKick = (arena.camera.headshot.power, arena.camera.headshot.frames);
+        shake.explosionKick = (arena.camera.explosion.power, arena.camera.explosion.frames);
         var bg = new GameObject("BG");
         var bgc = bg.AddComponent<BGController>();
         // Beside the background, not under it: both are stretched on wide screens, and a child
@@ -41,7 +47,11 @@ public static class GameSceneBuilder
         var follow = new GameObject("BGFollowCam");
         var backdrop = ArenaBackdrop.Create(follow.transform, theme);
         bgc.bgFollowCam = follow;
-        bgc.bgUpdate1 = follow;
+        // The climb's scenery: three pieces stacked up from the ground, leap-frogged as the camera climbs.
+        bgc.bgUpdate1 = ClimbScenery.Create(bg.transform, theme, 0).gameObject;
+        bgc.bgUpdate2 = ClimbScenery.Create(bg.transform, theme, 1).gameObject;
+        bgc.bgUpdate3 = ClimbScenery.Create(bg.transform, theme, 2).gameObject;
+        bgc.ResetPieces();
         new GameObject("Edges").AddComponent<CreateEdge>();
         yield return 0.25f;
 

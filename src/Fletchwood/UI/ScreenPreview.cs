@@ -17,9 +17,9 @@ public sealed class ScreenPreview : Component
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
         Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
         BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings",
-        Duel = "duel", DuelEnd = "duel-end", Leaderboard = "leaderboard", Rate = "rate", RateReward = "rate-reward";
+        Duel = "duel", DuelEnd = "duel-end", Leaderboard = "leaderboard", Rate = "rate", RateReward = "rate-reward", Jump = "jump";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd, Leaderboard, Rate, RateReward];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd, Leaderboard, Rate, RateReward, Jump];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -35,11 +35,15 @@ public sealed class ScreenPreview : Component
 
     public string screen = Menu;
 
+    /// <summary>The climb's example: level 6, the first to open with the hero's climb.</summary>
+    public const int ExampleClimbLevel = 6;
+
     protected override void Awake()
     {
         WriteExample(world.Prefs, world.Clock.Now);
         if (screen is Missions or Achievements) WriteMissionExample(world.Prefs);
         if (screen is BlackList or BlackListComplete) WriteBlackListExample(world.Prefs);
+        if (screen == Jump) world.Prefs.SetInt(GamePlayVariable.level, ExampleClimbLevel);
         // The shop shows a second archer bought and the worn one part-way up both tracks.
         if (screen != Shop) return;
         world.Prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0, 1]);
@@ -130,6 +134,7 @@ public sealed class ScreenPreview : Component
         switch (screen)
         {
             case Match:
+            case Jump:
                 ui.OnStartGame();
                 break;
             case Win:

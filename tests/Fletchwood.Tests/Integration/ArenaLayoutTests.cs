@@ -158,7 +158,9 @@ public class ArenaLayoutTests
                 g.world.Frame(GameScene.Frame);
                 var view = FigureBounds.View(Camera.main!);
                 // A boss jumping in starts at the screen edge; it is judged where it lands.
-                var standing = g.Living<StickManController>().Where(f => f is not BossController { isJump: true }).ToList();
+                // The hero climbing to a higher platform leaves the view at the top until the camera has followed.
+                var standing = g.Living<StickManController>()
+                    .Where(f => f is not BossController { isJump: true } && !(f is PlayerController && g.manager.isClimbing)).ToList();
                 var boxes = standing.Select(FigureBounds.Of).ToList();
                 for (int a = 0; a < standing.Count; a++)
                 {

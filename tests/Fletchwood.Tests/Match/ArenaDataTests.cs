@@ -12,6 +12,9 @@ public class ArenaDataTests
     [InlineData("\"spawnColumnWidth\": 3.6", "\"spawnColumnWidth\": 14", "spawnColumnWidth 14 is not between 0 and the spawn range")]
     [InlineData("\"playerXSpawn\": [-18.3, -13.23]", "\"playerXSpawn\": [-13.23, -18.3]", "playerXSpawn runs backwards")]
     [InlineData("\"playerYSpawn\": [-5, -2]", "\"playerYSpawn\": [-5]", "playerYSpawn needs two numbers")]
+    [InlineData("\"everyLevels\": 5", "\"everyLevels\": 0", "climb.everyLevels 0 is below 1")]
+    [InlineData("\"timeTween\": 1.2", "\"timeTween\": 0", "camera.timeTween is not positive")]
+    [InlineData("\"frames\": 6", "\"frames\": -6", "camera.explosion has a negative power or frame count")]
     public void A_broken_spawn_layout_stops_the_start_with_the_file_and_the_fault(string good, string bad, string fault)
     {
         var shipped = File.ReadAllText(Path.Combine(GameContent.LocateFolder(), ArenaData.File));

@@ -62,10 +62,12 @@ public class SpawnTests
     [Fact]
     public void Replacements_never_take_a_slot_a_living_enemy_holds()
     {
-        using var a = LiveArena.Still(101);
+        using var a = LiveArena.Still(102);
         a.Hold();
         var m = a.manager;
         var creeps = a.Living<CreepController>();
+        // The camera is raised by hand here, away from the centre where the kick would pull it back.
+        ShakeCamera.instance!.enabled = false;
         for (int kill = 0; kill < 12; kill++)
         {
             // Replacements stand higher when the camera has moved up.
@@ -95,7 +97,7 @@ public class SpawnTests
     [Fact]
     public void The_bar_filling_with_two_creeps_alive_brings_the_boss_once_after_the_last_falls()
     {
-        using var a = LiveArena.Still(21);
+        using var a = LiveArena.Still(22);
         a.Hold();
         var m = a.manager;
         var creeps = a.Living<CreepController>();
@@ -128,6 +130,8 @@ public class SpawnTests
         GameObject.Destroy(a.Living<CreepController>().Single().transform.Parent!.gameObject);
         m.listIdPosEnemy.Clear();
         a.w.Frame(LiveArena.Frame);
+        // The camera is raised by hand here, away from the centre where the kick would pull it back.
+        ShakeCamera.instance!.enabled = false;
         var slots = new HashSet<int>();
         for (int trial = 0; trial < 24; trial++)
         {
