@@ -59,8 +59,9 @@ public sealed class HttpWebDownload : IWebDownload, IDisposable
         {
             return WebAnswer.Failed($"no answer within {timeout.TotalSeconds:0.###} s");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // The edge of the game: whatever the network or the server does comes back as a failed answer.
             return WebAnswer.Failed(e.Message);
         }
     }

@@ -149,7 +149,7 @@ public sealed partial class CrossPromotionTests : IDisposable
     public void A_video_already_cached_is_reported_without_a_download()
     {
         rig.server.Bytes("/clip.mp4", [1, 2, 3, 4]);
-        var game = StartWith(Promotion(""));
+        StartWith(Promotion(""));
         var cross = CrossPromotionController.instance!;
         string? first = null, second = null;
         cross.GetVideo(rig.server.Url("/clip.mp4"), p => first = p);
@@ -160,7 +160,6 @@ public sealed partial class CrossPromotionTests : IDisposable
         Assert.Equal(first, second);
         Assert.Equal(1, rig.server.Hits("/clip.mp4"));
         Assert.EndsWith(".mp4", first);
-        _ = game;
     }
 
     [Fact]
