@@ -47,13 +47,47 @@ public sealed class Picture
         // The signature, then the IHDR chunk: length, "IHDR", width, height.
         if (d.Length < 33 || !d.AsSpan(0, 8).SequenceEqual(PngSignature)) return null;
         if (d[12] != 'I' || d[13] != 'H' || d[14] != 'D' || d[15] != 'R') return null;
+        if (!WholePng(d)) return null;
         long w = BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(16)), h = BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(20));
         return (".png", (int)Math.Min(w, int.MaxValue), (int)Math.Min(h, int.MaxValue));
     }
 
+    /// <summary>Every chunk whole with a matching checksum, image data present, and the end chunk last: a cut-off or altered file is refused.</summary>
+    private static bool WholePng(byte[] d)
+    {
+        int i = 8;
+        bool data = false;
+        while (i + 12 <= d.Length)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(i));
+            if (length > d.Length - i - 12) return false;
+            var typed = d.AsSpan(i + 4, 4 + (int)length);
+            if (Crc32(typed) != BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(i + 8 + (int)length))) return false;
+            if (typed[..4].SequenceEqual("IDAT"u8)) data = true;
+            if (typed[..4].SequenceEqual("IEND"u8)) return data;
+            i += 12 + (int)length;
+        }
+        return false;
+    }
+
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return ~c;
+    }
+
     private static (string, int, int)? ReadJpeg(byte[] d)
     {
-        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8) return null;
+        // Start of image first and end of image last, so a cut-off file is refused.
+        if (d.Length < 4 || d[0] != 0xFF || d[1] != 0xD8 || d[^2] != 0xFF || d[^1] != 0xD9) return null;
         int i = 2;
         // Walk the segments to the first frame header, which holds the size.
         while (i + 9 < d.Length)
