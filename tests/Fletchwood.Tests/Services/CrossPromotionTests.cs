@@ -86,14 +86,20 @@ public sealed partial class CrossPromotionTests : IDisposable
         Assert.True(Holder(OpenSettings(game)).activeSelf);
     }
 
-    [Fact]
-    public void Without_a_store_page_the_slots_stay_hidden()
+    [Theory]
+    [InlineData("")]
+    [InlineData("https://store.example/app")]
+    [InlineData("file:///tmp/{0}")]
+    [InlineData("javascript:open('{0}')")]
+    public void Without_a_web_store_page_the_slots_stay_hidden_and_nothing_opens(string pattern)
     {
         rig.server.Text("/config.json", Promotion(rig.server.Url("/icon.png")), "application/json");
-        var game = rig.Start("/config.json", edit: s => s.promotionStorePage = "");
+        var game = rig.Start("/config.json", edit: s => s.promotionStorePage = pattern);
         rig.Until(() => CrossPromotionController.instance!.appIcon != null, "the icon");
         rig.Settle(0.05f);
         Assert.False(Holder(game.ui.mainPanel!).activeSelf);
+        CrossPromotionManager.instance!.clickCrossPromotionGame();
+        Assert.Empty(rig.links.opened);
     }
 
     [GeneratedRegex(@"^cache/promotion/(icon|banner|video)-[0-9a-f]{24}\.(png|jpg|mp4|webm|ogv|mov|m4v|video)$")]
