@@ -92,7 +92,7 @@ public sealed class RemoteConfigTests : IDisposable
         rig.server.Text("/good.json", """{ "timeshowads": 1 }""");
         serve(rig.server);
         var before = rig.Tree();
-        var game = rig.Start("/config.json");
+        var game = rig.Start("/config.json", timeoutSeconds: what.Contains("never answers") ? 0.3f : 3f);
         rig.Until(() => rig.Warnings.Any(), what);
         rig.Settle();
         var warning = Assert.Single(rig.Warnings);

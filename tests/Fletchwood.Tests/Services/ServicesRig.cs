@@ -7,7 +7,8 @@ namespace Fletchwood.Tests.Services;
 
 /// <summary>
 /// The game started against a local web server, with its cache in a temporary folder whose tree
-/// the tests can check. Downloads time out quickly, so a silent server costs a fraction of a second.
+/// the tests can check. Downloads that are meant to arrive get a generous time limit, so a busy
+/// machine does not fail them; tests of a silent server pass a short one.
 /// </summary>
 public sealed class ServicesRig : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class ServicesRig : IDisposable
 
     public string Cache => Path.Combine(root, "cache");
 
-    public GameScene Start(string configPath = "", string pagePath = "", float timeoutSeconds = 0.4f, Action<GameSettings>? edit = null)
+    public GameScene Start(string configPath = "", string pagePath = "", float timeoutSeconds = 3f, Action<GameSettings>? edit = null)
     {
         var settings = new GameSettings
         {

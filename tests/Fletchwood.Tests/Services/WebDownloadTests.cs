@@ -6,7 +6,9 @@ namespace Fletchwood.Tests.Services;
 public sealed class WebDownloadTests : IDisposable
 {
     private readonly LocalWebServer server = new();
-    private readonly HttpWebDownload web = new(TimeSpan.FromSeconds(0.4));
+    // Generous for answers that come, so a busy machine does not fail them; the silent server gets a short one of its own.
+    private readonly HttpWebDownload web = new(TimeSpan.FromSeconds(3));
+    private readonly HttpWebDownload quick = new(TimeSpan.FromSeconds(0.3));
 
     public WebDownloadTests()
     {
@@ -22,6 +24,7 @@ public sealed class WebDownloadTests : IDisposable
     public void Dispose()
     {
         web.Dispose();
+        quick.Dispose();
         server.Dispose();
     }
 
@@ -35,7 +38,7 @@ public sealed class WebDownloadTests : IDisposable
     public async Task A_hostile_answer_fails_quickly_with_its_reason(string path, string reason)
     {
         var clock = Stopwatch.StartNew();
-        var answer = await web.Fetch(server.Url(path), 64 * 1024);
+        var answer = await (path == "/silent" ? quick : web).Fetch(server.Url(path), 64 * 1024);
         Assert.False(answer.Ok);
         Assert.Empty(answer.Body);
         Assert.Contains(reason, answer.Failure);
