@@ -87,6 +87,20 @@ public sealed partial class CrossPromotionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void The_menu_and_settings_switches_gate_their_own_slot_and_the_revive_slot_follows_the_master_switch(int menu, int setting)
+    {
+        var game = StartWith(Promotion(rig.server.Url("/icon.png"), menu: menu, setting: setting));
+        rig.Until(() => CrossPromotionController.instance!.appIcon != null && CrossPromotionController.instance.appBanner != null, "the artwork");
+        rig.Settle(0.05f);
+        Assert.Equal(menu == 1, Holder(game.ui.mainPanel!).activeSelf);
+        Assert.True(Holder(OpenRevive(game)).activeSelf);
+        ReviveController.instance!.revivePanel!.SetActive(false);
+        Assert.Equal(setting == 1, Holder(OpenSettings(game)).activeSelf);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("https://store.example/app")]
     [InlineData("file:///tmp/{0}")]
