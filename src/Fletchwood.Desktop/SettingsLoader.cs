@@ -17,6 +17,8 @@ public static class SettingsLoader
         var settings = loaded ?? Load(PathIn(folders), world.Log);
         world.Services.Set(settings);
         world.Services.Set<IAnalytics>(new FileAnalytics(Path.Combine(folders.Data, AnalyticsFile), world.Log));
+        // Downloaded promotion artwork and videos may be thrown away, so they go to the cache.
+        world.Services.Set(new CacheFolder(folders.Cache));
         return settings;
     }
 

@@ -105,6 +105,44 @@ public sealed unsafe class RaylibCanvas(Font? font) : ICanvas
     // The built-in bitmap font needs air between its letters; the TrueType one carries its own.
     private float Spacing(float px) => builtInFont ? px / 10f : 0f;
 
+    // Decoded once per picture; a picture the decoder refuses is remembered as such and drawn as its box.
+    private readonly Dictionary<Picture, Texture2D?> textures = new(ReferenceEqualityComparer.Instance);
+    private const int MaxTextures = 32;
+
+    public void Picture(Picture picture, Vector2 center, Vector2 size, Color tint)
+    {
+        if (!textures.TryGetValue(picture, out var texture))
+        {
+            if (textures.Count >= MaxTextures) ForgetTextures();
+            var image = Raylib.LoadImageFromMemory(picture.Format, picture.Data);
+            texture = null;
+            if (image.Width > 0 && image.Height > 0)
+            {
+                var t = Raylib.LoadTextureFromImage(image);
+                if (t.Id != 0)
+                {
+                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                    texture = t;
+                }
+            }
+            Raylib.UnloadImage(image);
+            textures[picture] = texture;
+        }
+        if (texture is not { } tex)
+        {
+            Rect(center, size, 0f, tint.WithAlpha(0.25f));
+            return;
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ScreenRect(center, size), Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    private void ForgetTextures()
+    {
+        foreach (var t in textures.Values)
+            if (t is { } tex) Raylib.UnloadTexture(tex);
+        textures.Clear();
+    }
+
     private Rectangle ScreenRect(Vector2 center, Vector2 size)
     {
         var c = Space.ToScreen(center);

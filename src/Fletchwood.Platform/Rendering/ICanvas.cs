@@ -25,4 +25,10 @@ public interface ICanvas
     /// <summary>Text with its anchor at <paramref name="position"/> (vertically centred).</summary>
     void Text(string text, Vector2 position, float size, Color color, TextAlign align = TextAlign.Center);
     Vector2 MeasureText(string text, float size);
+
+    /// <summary>
+    /// An image stretched over the box. Surfaces that decode no images draw the box in the tint
+    /// instead, which keeps layouts visible in tests and headless runs.
+    /// </summary>
+    void Picture(Picture picture, Vector2 center, Vector2 size, Color tint) => Rect(center, size, 0f, tint);
 }

@@ -20,6 +20,7 @@ public static class SettingRanges
     public static readonly SettingRange AdLoadDelaySeconds = new("ads.loadDelaySeconds", 0f, 30f, 2f);
     public static readonly SettingRange AdVideoSeconds = new("ads.videoSeconds", 1f, 60f, 5f);
     public static readonly SettingRange AdCardSeconds = new("ads.cardSeconds", 1f, 60f, 5f);
+    public static readonly SettingRange NetworkTimeoutSeconds = new("networkTimeoutSeconds", 0.1f, 60f, 8f);
 }
 
 /// <summary>
@@ -65,8 +66,14 @@ public sealed class GameSettings
     public string rewardedvideo = "";
     public string ios_appid = "";
     public string banneradmob = "";
+    /// <summary>The remote configuration (advertising values and the cross-promotion); empty: none is fetched.</summary>
     public string remoteConfigUrl = "";
+    /// <summary>The more-games XML page; empty hides the more-games icon of the menu.</summary>
     public string moreGamesUrl = "";
+    /// <summary>A promoted application's store page, "{0}" standing for its package; empty hides the promotion slots.</summary>
+    public string promotionStorePage = "";
+    /// <summary>Longest wait for any download, headers and body together.</summary>
+    public float networkTimeoutSeconds = SettingRanges.NetworkTimeoutSeconds.Default;
     /// <summary>The store page of the maker's other games, opened from the settings; empty hides that control.</summary>
     public string moreGamePageUrl = "";
     /// <summary>This game's page in the store, opened by the rating prompt; empty says so on the prompt.</summary>
@@ -118,6 +125,7 @@ public sealed class GameSettings
         s.moreGamePageUrl ??= "";
         s.storePageUrl ??= "";
         s.feedbackMail ??= "";
+        s.promotionStorePage ??= "";
 
         // A misspelt field would otherwise leave its setting at the default without a word.
         ReportUnknown(s.unknownFields, "", warn);
@@ -135,6 +143,7 @@ public sealed class GameSettings
         s.ads.loadDelaySeconds = Keep(SettingRanges.AdLoadDelaySeconds, s.ads.loadDelaySeconds, warn);
         s.ads.videoSeconds = Keep(SettingRanges.AdVideoSeconds, s.ads.videoSeconds, warn);
         s.ads.cardSeconds = Keep(SettingRanges.AdCardSeconds, s.ads.cardSeconds, warn);
+        s.networkTimeoutSeconds = Keep(SettingRanges.NetworkTimeoutSeconds, s.networkTimeoutSeconds, warn);
         return s;
     }
 

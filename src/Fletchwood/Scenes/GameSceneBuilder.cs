@@ -10,6 +10,8 @@ using Fletchwood.Progression;
 using Fletchwood.Services;
 using Fletchwood.UI;
 using Tolvane.Bridge;
+using Tolvane.CrossPromotion;
+using Tolvane.Services;
 
 namespace Fletchwood.Scenes;
 
@@ -67,10 +69,16 @@ public static class GameSceneBuilder
         services.AddComponent<BridgeController>();
         services.AddComponent<LeaderboardManager>();
         services.AddComponent<Tolvane.Services.CommunityController>();
+        var hub = new GameObject("ServiceController");
+        hub.AddComponent<ServiceController>();
+        new GameObject("CrossPromotion", hub.transform).AddComponent<CrossPromotionController>();
+        new GameObject("RemoteConfig", hub.transform).AddComponent<RemoteConfigController>();
         yield return 0.45f;
 
         var hud = HudLayout.Load(content);
         var canvas = new GameObject("Canvas");
+        var promotion = canvas.AddComponent<CrossPromotionManager>();
+        promotion.iconSize = ServiceController.instance?.limits.iconSize ?? promotion.iconSize;
         var ui = HudBuilder.Build(canvas.transform, hud, factory.skeleton);
         if (ui.mainPanel != null) SceneArt.Logo(ui.mainPanel.transform, theme, new Vector2(0, 250), 1f);
         var barrier = BarrierController.Build();

@@ -9,6 +9,7 @@ using Fletchwood.Platform.Rendering;
 using Fletchwood.Platform.UI;
 using Fletchwood.Services;
 using Fletchwood.UI;
+using Tolvane.CrossPromotion;
 
 namespace Fletchwood.Scenes;
 
@@ -363,7 +364,9 @@ public static class HudBuilder
         var decline = k.Button(panel.transform, "NoThanks", new Vector2(0, -255), new Vector2(300, 64), Color.clear, controller.PressedNoThanksBtn);
         k.Text(decline.transform, "Label", Vector2.Zero, k.T("noThanks"), 40, k.C(p => p.mutedText));
         controller.noThankBtn = decline.gameObject;
-        controller.crossPromotionHolder = k.Node(panel.transform, "CrossPromotion", new Vector2(300, 210));
+        controller.crossPromotionHolder = k.Node(panel.transform, "CrossPromotion", new Vector2(480, 150));
+        var reviveIcon = PromotionBuilder.Slot(k, panel, controller.crossPromotionHolder, PromotionSlotKind.Revive, new Vector2(150, 150));
+        if (CrossPromotionManager.instance is { } promotion) promotion.sprIconRevive = reviveIcon;
         panel.SetActive(false);
     }
 

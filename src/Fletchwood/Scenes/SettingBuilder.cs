@@ -5,6 +5,7 @@ using Fletchwood.Platform.Rendering;
 using Fletchwood.Platform.Services;
 using Fletchwood.Platform.UI;
 using Fletchwood.UI;
+using Tolvane.CrossPromotion;
 
 namespace Fletchwood.Scenes;
 
@@ -59,9 +60,10 @@ public static class SettingBuilder
             setting.PressedBackBtn);
         k.Text(back.transform, "Label", Vector2.Zero, k.T("back"), 48, Color.white);
 
-        var banner = k.Node(panel.transform, "BannerHolder", Vector2.Zero);
+        var banner = k.Node(panel.transform, "BannerHolder", new Vector2(0, cut - card.Y / 2 - 75));
         setting.bannerHolder = banner;
-        banner.SetActive(false);
+        var bannerArt = PromotionBuilder.Slot(k, panel, banner, PromotionSlotKind.Setting, new Vector2(520, 110));
+        if (CrossPromotionManager.instance is { } promotion) promotion.sprBannerSetting = bannerArt;
 
         MenuBuilder.BuildSettingButton(k, ui, HudLayout.V(s.menuButton), s.menuButtonSize);
         panel.SetActive(false);

@@ -43,5 +43,6 @@ public static class GlobalVariable
         mediationadmob = false;
         timereset = 0;
         regionshowbanneradmob = true;
+        RemoteValues.Reapply();
     }
 }

@@ -24,7 +24,7 @@ public sealed class ReviveController : Component
     public GameObject? noThankBtn;
     public UILabel? time;
     public UIImage? progress;
-    /// <summary>The cross-promotion icon's holder; cross-promotion arrives later, so it stays hidden.</summary>
+    /// <summary>The cross-promotion icon's holder, shown by the panel's promotion slot.</summary>
     public GameObject? crossPromotionHolder;
     public bool isCountDown;
     public float timeCountDown = 5f;
@@ -45,7 +45,9 @@ public sealed class ReviveController : Component
         isCountDown = true;
         curTime = 0f;
         ShowRemaining();
-        crossPromotionHolder?.SetActive(false);
+        // The panel's promotion slot decides whether its holder shows; with no slot it stays hidden.
+        if (revivePanel?.GetComponent<Tolvane.CrossPromotion.PromotionSlot>() is { } slot) slot.Apply();
+        else crossPromotionHolder?.SetActive(false);
     }
 
     protected override void Update()

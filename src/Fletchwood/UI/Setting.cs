@@ -22,7 +22,7 @@ public sealed class Setting : Component
     public GameObject?[] language = new GameObject?[3];
     public GameObject? leftBtnlanguage, rightBtnlanguage;
     public GameObject? moreGameButton;
-    /// <summary>Holder of the cross-promotion banner; it stays hidden until cross-promotion exists.</summary>
+    /// <summary>Holder of the cross-promotion banner, shown by the panel's promotion slot.</summary>
     public GameObject? bannerHolder;
     public VolumeSlider? musicVolume, effectsVolume;
 

@@ -19,13 +19,14 @@ public sealed partial class UIManager
         settingPanel?.SetActive(true);
     }
 
-    /// <summary>The settings after a short pause; the cross-promotion banner's holder stays hidden.</summary>
+    /// <summary>The settings after a short pause; the panel's promotion slot decides on the banner.</summary>
     public void OpenSetting() => StartCoroutine(OpenSettingLater());
 
     private IEnumerator OpenSettingLater()
     {
         yield return new WaitForSeconds(OpenSettingDelay);
         PressedSettingBtnMainPanel();
-        Settings?.bannerHolder?.SetActive(false);
+        if (settingPanel?.GetComponent<Tolvane.CrossPromotion.PromotionSlot>() is { } slot) slot.Apply();
+        else Settings?.bannerHolder?.SetActive(false);
     }
 }
