@@ -48,10 +48,10 @@ public static class MenuBuilder
         // The operator's corner: a promoted application and the more-games icon, each hidden until it has something to show.
         var right = k.Node(panel.transform, "BottomRightPromotion", Vector2.Zero);
         right.AddComponent<ScreenCornerAnchor>().corner = new Vector2(1, -1);
-        var holder = k.Node(right.transform, "CrossPromotion", new Vector2(-115, 115));
+        var holder = k.Node(right.transform, "CrossPromotion", new Vector2(-330, 115));
         var menuIcon = PromotionBuilder.Slot(k, panel, holder, PromotionSlotKind.Menu, new Vector2(150, 150));
         if (CrossPromotionManager.instance is { } promotion) promotion.sprIconMenu = menuIcon;
-        PromotionBuilder.MoreGames(k, right.transform, new Vector2(-300, 95), 110);
+        PromotionBuilder.MoreGames(k, right.transform, new Vector2(-510, 95), 110);
     }
 
     /// <summary>The online gift: a dark tile with its countdown while it waits; lit, with a swelling box, once it can be opened.</summary>

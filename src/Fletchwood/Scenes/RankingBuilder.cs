@@ -26,7 +26,7 @@ public static class RankingBuilder
         var button = k.Button(corner.transform, "LeaderboardButton", HudLayout.V(r.menuButton), new Vector2(tile, tile),
             HudLayout.C(r.menuTile), ui.PressedLeaderboard);
         k.Icon(button.transform, "Glyph", new Vector2(0, tile * 0.12f), IconKind.Trophy, tile * 0.44f, Color.white);
-        k.Text(button.transform, "Label", new Vector2(0, -tile * 0.5f + 30), k.T("leaderboard"), 28, Color.white);
+        k.Text(button.transform, "Label", new Vector2(0, -tile * 0.5f + 30), k.T("leaderboard"), 24, Color.white);
         return button;
     }
 
