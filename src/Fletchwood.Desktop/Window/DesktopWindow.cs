@@ -185,6 +185,7 @@ public static class DesktopWindow
                 }
             }
             KeyMap.Feed(world.Input, pressedKeys);
+            KeyMap.FeedPads(world.Input);
         }
     }
 }

@@ -1,9 +1,10 @@
+using System.Numerics;
 using Fletchwood.Platform.Input;
 using Raylib_cs;
 
 namespace Fletchwood.Desktop.Window;
 
-/// <summary>Which raylib keys stand for each of the game's keys.</summary>
+/// <summary>Which raylib keys stand for each of the game's keys, and how raylib's gamepads reach the game.</summary>
 public static class KeyMap
 {
     public static readonly IReadOnlyList<(Key Key, KeyboardKey[] Keys)> Bindings =
@@ -27,6 +28,30 @@ public static class KeyMap
         (Key.LeftShift, [KeyboardKey.LeftShift]),
         (Key.RightShift, [KeyboardKey.RightShift]),
     ];
+
+    /// <summary>Feeds the game's pads as raylib reads them now; a pad not plugged in is fed as gone.</summary>
+    public static void FeedPads(GameInput input)
+    {
+        for (int pad = 0; pad < GameInput.PadCount; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                input.FeedPad(pad, default);
+                continue;
+            }
+            // raylib's stick y grows downward, and its triggers run from -1 at rest to 1 fully in.
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            input.FeedPad(pad, new PadState(true, stick,
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp), Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft), Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+                TriggerIn(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)),
+                TriggerIn(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)),
+                Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)));
+        }
+    }
+
+    /// <summary>raylib's trigger axis (-1 at rest, 1 fully in) as how far in it is, 0 to 1.</summary>
+    public static float TriggerIn(float axis) => Math.Clamp((axis + 1f) / 2f, 0f, 1f);
 
     /// <summary>
     /// Feeds every game key's presses since the last frame, then its state now. raylib's key state
