@@ -118,6 +118,26 @@ public class PadAimTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Either_pad_drives_the_campaign_hero_with_the_prediction_and_the_angle_limit(int pad)
+    {
+        using var arena = Fletchwood.Tests.Match.LiveArena.Still(1);
+        var w = arena.w;
+        var hero = arena.manager.player!;
+        arena.game.RunUntil(() => hero.bow!.currentArrow != null, 3f, "a nocked arrow");
+        w.Input.FeedPad(pad, Rest with { leftStick = new Vector2(0f, 1f), rightTrigger = 1f });
+        arena.game.Run(3f);
+        Assert.Equal(arena.manager.maxAngleFire, hero.keyElevation);
+        Assert.True(arena.manager.poolTF!.Children.Any(c => c.gameObject.activeSelf && c.gameObject.CompareTag(Tags.HintFire)),
+            "the hero sees the prediction while drawing");
+        w.Input.FeedPad(pad, Rest);
+        arena.game.Frames(1);
+        Assert.False(hero.canFire);
+        Assert.False(hero.keyDrawing);
+    }
+
+    [Theory]
     // Stick lean (x, y), d-pad up, trigger, A: the aim's turn and whether the string is drawn,
     // with the shipped dead zone 0.25 and trigger threshold 0.5.
     [InlineData(0f, 0.2f, false, 0f, false, 0f, false)]
