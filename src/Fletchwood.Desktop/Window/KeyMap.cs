@@ -56,12 +56,14 @@ public static class KeyMap
     /// <summary>
     /// Feeds every game key's presses since the last frame, then its state now. raylib's key state
     /// only shows how a key stands at the end of the frame, so a key tapped within one frame shows
-    /// only in <paramref name="pressed"/>, the frame's queue of presses.
+    /// only in <paramref name="pressed"/>, the frame's queue of presses. Keys in <paramref name="skip"/> are left alone.
     /// </summary>
-    public static void Feed(GameInput input, IReadOnlyList<KeyboardKey> pressed)
+    public static void Feed(GameInput input, IReadOnlyList<KeyboardKey> pressed, IReadOnlySet<Key>? skip = null)
     {
         foreach (var (key, keys) in Bindings)
         {
+            // Keys the built-in player holds are its own: the desk's would lift them every frame.
+            if (skip?.Contains(key) == true) continue;
             bool held = false;
             foreach (var k in keys)
             {
