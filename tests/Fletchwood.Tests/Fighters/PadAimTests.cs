@@ -126,6 +126,13 @@ public class PadAimTests
         var w = arena.w;
         var hero = arena.manager.player!;
         arena.game.RunUntil(() => hero.bow!.currentArrow != null, 3f, "a nocked arrow");
+        // A one-frame pull is shorter than a shot needs: the bow stays ready with its arrow.
+        w.Input.FeedPad(pad, Rest with { a = true });
+        arena.game.Frames(1);
+        w.Input.FeedPad(pad, Rest);
+        arena.game.Frames(2);
+        Assert.True(hero.canFire && hero.bow!.isInitial && !hero.keyDrawing);
+
         w.Input.FeedPad(pad, Rest with { leftStick = new Vector2(0f, 1f), rightTrigger = 1f });
         arena.game.Run(3f);
         Assert.Equal(arena.manager.maxAngleFire, hero.keyElevation);
