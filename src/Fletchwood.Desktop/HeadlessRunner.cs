@@ -42,7 +42,7 @@ public static class HeadlessRunner
     /// fly or stick and pool objects exist at the end, so a leak shows as a count that keeps growing.
     /// </summary>
     /// <summary>
-    /// A duel's part of the line: its scores and winner. With the built-in player they are those of the
+    /// What a duel adds to the line: its scores and winner. With the built-in player they are those of the
     /// last duel it saw end ("none" before one has), with how many it has; otherwise those on screen now,
     /// the winner "none" until the duel ends.
     /// </summary>
