@@ -34,6 +34,17 @@ public sealed record DesktopOptions
     public bool Duel { get; init; }
     /// <summary>The built-in player's skill, 0 to 1, when it drives the game instead of the mouse.</summary>
     public float? Autoplay { get; init; }
+    /// <summary>The built-in player's skill when it plays only the left (or only the right) archer of a duel.</summary>
+    public float? AutoplayLeft { get; init; }
+    public float? AutoplayRight { get; init; }
+
+    /// <summary>The built-in player asked for: its skill and the duel's sides it plays (none in the campaign).</summary>
+    public (float Skill, DuelSide Sides)? Player =>
+        Autoplay is { } both ? (both, Duel ? DuelSide.Both : DuelSide.None)
+        : AutoplayLeft is { } left ? (left, DuelSide.Left)
+        : AutoplayRight is { } right ? (right, DuelSide.Right)
+        : null;
+
     /// <summary>The built-in player never buys upgrades or skins (a baseline to measure spending against).</summary>
     public bool NoSpending { get; init; }
     /// <summary>Write every synthesised sound as a WAV file into this folder and exit.</summary>
@@ -89,8 +100,12 @@ public static class CommandLine
             (o, v) => o with { Wheel = ParseWheel(v) }),
         Flag.With("--screen", "NAME", $"open one screen on an example player ({string.Join(", ", ScreenPreview.Names)}); the profile is not touched",
             (o, v) => o with { Screen = ScreenName(v) }),
-        Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game, skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
+        Flag.Optional("--autoplay", "SKILL", $"the built-in player drives the game (with --duel: both archers), skill 0 to 1 (default {AutoPlayer.DefaultSkill.ToString(CultureInfo.InvariantCulture)})",
             (o, v) => o with { Autoplay = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay", v) }),
+        Flag.Optional("--autoplay-left", "SKILL", "with --duel: the built-in player plays the left archer with its keys; a person plays the right",
+            (o, v) => o with { AutoplayLeft = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay-left", v) }),
+        Flag.Optional("--autoplay-right", "SKILL", "with --duel: the built-in player plays the right archer with its keys; a person plays the left",
+            (o, v) => o with { AutoplayRight = v is null ? AutoPlayer.DefaultSkill : Fraction("--autoplay-right", v) }),
         Flag.Switch("--no-spending", "with --autoplay: the built-in player never buys upgrades or skins", o => o with { NoSpending = true }),
         Flag.With("--export-sounds", "DIR", "write every sound as DIR/NAME.wav, print their loudness and exit",
             (o, v) => o with { ExportSounds = NonEmpty("--export-sounds", v) }),
@@ -142,11 +157,15 @@ public static class CommandLine
 
     private static DesktopOptions Validate(DesktopOptions o)
     {
-        if (o.NoSpending && o.Autoplay is null) throw new CommandLineException("--no-spending tells the built-in player how to play; it needs --autoplay");
+        int players = (o.Autoplay is null ? 0 : 1) + (o.AutoplayLeft is null ? 0 : 1) + (o.AutoplayRight is null ? 0 : 1);
+        if (players > 1)
+            throw new CommandLineException("--autoplay, --autoplay-left and --autoplay-right each say which archers the built-in player plays; give one of them (--autoplay plays both sides of a --duel)");
+        if ((o.AutoplayLeft ?? o.AutoplayRight) is not null && !o.Duel)
+            throw new CommandLineException($"{(o.AutoplayLeft is null ? "--autoplay-right" : "--autoplay-left")} plays one side of a duel; it needs --duel");
+        if (o.NoSpending && players == 0) throw new CommandLineException("--no-spending tells the built-in player how to play; it needs --autoplay");
         if (o.Screen is not null && o.Level is not null) throw new CommandLineException("--screen and --level each choose what to show; give one of them");
         if (o.Duel && (o.Screen is not null || o.Level is not null))
             throw new CommandLineException("--duel, --screen and --level each choose what to show; give one of them");
-        if (o.Duel && o.Autoplay is not null) throw new CommandLineException("--autoplay plays the campaign; it cannot play a --duel");
         if (o.ScreenshotPath is not null)
         {
             if (o.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");

@@ -21,7 +21,7 @@ public static class HeadlessRunner
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         using var world = GameSession.Start(options, folders, log, options.Width, options.Height,
             realtime: null, DesktopAudio.Silent());
-        var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1, spending: !options.NoSpending) : null;
+        var player = options.Player is { } auto ? new AutoPlayer(world, auto.Skill, options.Seed ?? 1, spending: !options.NoSpending, auto.Sides) : null;
         int frames = 0;
         while (frames < limit && !shutdown.Requested && !world.QuitRequested)
         {
@@ -41,6 +41,26 @@ public static class HeadlessRunner
     /// The one line scripts read: how far the run got, what it left in the store, and how many arrows
     /// fly or stick and pool objects exist at the end, so a leak shows as a count that keeps growing.
     /// </summary>
+    /// <summary>
+    /// What a duel adds to the line: its scores and winner. With the built-in player they are those of the
+    /// last duel it saw end ("none" before one has), with how many it has; otherwise those on screen now,
+    /// the winner "none" until the duel ends.
+    /// </summary>
+    private static string DuelSummary(AutoPlayer? player)
+    {
+        var ui = UIManager.instance;
+        if (player is { duelSides: not DuelSide.None })
+            return string.Create(CultureInfo.InvariantCulture,
+                $" duels={player.duels} leftScore={player.lastLeftScore} rightScore={player.lastRightScore} winner={player.lastWinner}");
+        if (GameController.instance?.modeGame != ModeGame.TwoPlayer || ui == null) return "";
+        bool ended = ui.end2PlayerPanel is { activeInHierarchy: true };
+        string left = (ended ? ui.scoreLeftPlayer : ui.scoreA?.UILabelScore)?.text ?? "0";
+        string right = (ended ? ui.scoreRightPlayer : ui.scoreB?.UILabelScore)?.text ?? "0";
+        string winner = !ended ? "none"
+            : int.TryParse(left, out int a) && int.TryParse(right, out int b) ? (a > b ? "left" : a < b ? "right" : "draw") : "none";
+        return $" leftScore={left} rightScore={right} winner={winner}";
+    }
+
     public static string Summary(World world, int frames, AutoPlayer? player = null)
     {
         var arrows = new List<ArrowController>();
@@ -49,6 +69,7 @@ public static class HeadlessRunner
             $"fletchwood: frames={frames} scene={world.Scenes.ActiveScene.buildIndex} time={world.Time.time:0.00} "
             + $"level={world.Prefs.GetInt(GamePlayVariable.level)} gold={world.Prefs.GetInt(GamePlayVariable.gold)} "
             + $"arrows={arrows.Count} pooled={world.Pool.LentCount() + world.Pool.FreeCount()}");
+        line += DuelSummary(player);
         if (player is null) return line;
         // What the shop took this run; a player that never buys shows zeros.
         var shop = UIManager.instance?.Shop;

@@ -107,9 +107,11 @@ public static class DesktopWindow
 
         public int Run(World world, ShutdownSignal shutdown)
         {
-            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? Environment.TickCount, spending: !options.NoSpending) : null;
-            // The built-in player needs no mouse buttons.
-            using var buttons = player is null ? X11ButtonEvents.Open(world.Log) : null;
+            var player = options.Player is { } auto
+                ? new AutoPlayer(world, auto.Skill, options.Seed ?? Environment.TickCount, spending: !options.NoSpending, auto.Sides)
+                : null;
+            // A built-in player holding the pointer needs no mouse buttons; one playing a side of a duel leaves them to the person.
+            using var buttons = player is not { ownsPointer: true } ? X11ButtonEvents.Open(world.Log) : null;
             int frames = 0;
             while (!Raylib.WindowShouldClose() && !shutdown.Requested && !world.QuitRequested && (options.Frames is not { } limit || frames < limit))
             {
@@ -159,9 +161,9 @@ public static class DesktopWindow
 
         private void FeedInput(World world, AutoPlayer? player, X11ButtonEvents? buttons)
         {
-            // The built-in player holds the pointer in place of the mouse.
-            if (player != null) player.Feed();
-            else
+            // The built-in player holds the pointer in place of the mouse, unless it plays one side of a duel by its keys.
+            player?.Feed();
+            if (player is not { ownsPointer: true })
             {
                 // raylib counts from the top left; the game from the bottom left, y up.
                 var m = Raylib.GetMousePosition();
@@ -186,7 +188,8 @@ public static class DesktopWindow
                     rawPointer.Feed(world.Input, rawButtons, position, over);
                 }
             }
-            KeyMap.Feed(world.Input, pressedKeys);
+            KeyMap.Feed(world.Input, pressedKeys, player?.OwnedKeys());
+            KeyMap.FeedPads(world.Input);
         }
     }
 }

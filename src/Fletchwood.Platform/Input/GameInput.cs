@@ -19,7 +19,26 @@ public struct Touch
 public enum Key { Escape, Space, Enter, F11, F12, P, R, Left, Right, Up, Down, A, D, W, S, F3, LeftShift, RightShift, Count }
 
 /// <summary>
-/// Touches, mouse and keys for one frame. Backends (the mouse, the built-in player) feed what
+/// One gamepad as it stands: the left stick (x right, y up, each -1 to 1), the d-pad, the two
+/// triggers (0 at rest to 1 fully in) and the A button. The default is a pad that is not there.
+/// </summary>
+public readonly record struct PadState(bool connected, Vector2 leftStick, bool dpadUp, bool dpadDown, bool dpadLeft, bool dpadRight,
+    float leftTrigger, float rightTrigger, bool a)
+{
+    /// <summary>The same state with every axis a number in its range, so no reader meets NaN or a stick past its rim.</summary>
+    public PadState Clamped() => this with
+    {
+        leftStick = new Vector2(Axis(leftStick.X), Axis(leftStick.Y)),
+        leftTrigger = Trigger(leftTrigger),
+        rightTrigger = Trigger(rightTrigger),
+    };
+
+    private static float Axis(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+    private static float Trigger(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+}
+
+/// <summary>
+/// Touches, mouse, keys and gamepads for one frame. Backends (the mouse, the built-in player) feed what
 /// happened since the last frame, as many events as there were, in order; each frame then delivers
 /// them in that order with at most one press or release per finger and per key, so a press and
 /// release that fell between two frames still show as a press in one frame and a release in the
@@ -41,6 +60,9 @@ public sealed class GameInput
     private readonly List<Touch> pendingTouches = new(MaxPending);
     private readonly List<int> heldBackFingers = new(MaxTouches);
     private bool mouseHeld, mouseDown, mouseUp;
+    private readonly PadState[] pads = new PadState[PadCount];
+    private readonly PadState[] padsBefore = new PadState[PadCount];
+    private readonly PadState[] pendingPads = new PadState[PadCount];
     private bool pendingOverScreen;
     private float pendingWheel;
 
@@ -79,6 +101,24 @@ public sealed class GameInput
     /// The keys are still tracked, so nothing fires as the block lifts.
     /// </summary>
     public bool keysBlocked { get; set; }
+
+    /// <summary>How many gamepads the game reads: one for each duel archer.</summary>
+    public const int PadCount = 2;
+
+    /// <summary>A gamepad in this frame; a pad never fed, or past <see cref="PadCount"/>, is not there.</summary>
+    public PadState GetPad(int pad) => keysBlocked || (uint)pad >= PadCount ? default : pads[pad];
+
+    /// <summary>The same gamepad in the frame before, to tell a fresh press from a held one.</summary>
+    public PadState GetPadBefore(int pad) => keysBlocked || (uint)pad >= PadCount ? default : padsBefore[pad];
+
+    /// <summary>
+    /// A gamepad's state as the backend reads it now; the next frame delivers the latest one fed,
+    /// and it stands until another is fed. A pad that went away is fed as <c>default</c>.
+    /// </summary>
+    public void FeedPad(int pad, PadState state)
+    {
+        if ((uint)pad < PadCount) pendingPads[pad] = state.Clamped();
+    }
 
     public bool GetKey(Key k) => !keysBlocked && keys[(int)k];
     public bool GetKeyDown(Key k) => !keysBlocked && keysDown[(int)k];
@@ -133,6 +173,11 @@ public sealed class GameInput
             keys[i] = !keys[i];
             keysDown[i] = keys[i];
             keysUp[i] = !keys[i];
+        }
+        for (int p = 0; p < PadCount; p++)
+        {
+            padsBefore[p] = pads[p];
+            pads[p] = pendingPads[p];
         }
         touchCount = 0;
         mouseWheel = pendingWheel;

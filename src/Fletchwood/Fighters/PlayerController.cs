@@ -129,10 +129,44 @@ public sealed class PlayerController : StickManController
         return false;
     }
 
+    // The pads that drive this archer: its own in a duel, either of them in the campaign.
+    private static readonly int[] BothPads = [0, 1];
+    private readonly int[] onePad = new int[1];
+
+    private int[] MyPads(KeyBindings.PadSet pads)
+    {
+        if (!IsDuel) return BothPads;
+        onePad[0] = isLeftPlayer ? pads.duelLeft : pads.duelRight;
+        return onePad;
+    }
+
+    /// <summary>How this archer's pads turn the aim now, -1 to 1.</summary>
+    private float PadTurn(KeyBindings.PadSet pads)
+    {
+        float turn = 0f;
+        foreach (int p in MyPads(pads)) turn += pads.Turn(world.Input.GetPad(p));
+        return Math.Clamp(turn, -1f, 1f);
+    }
+
+    private bool PadPulling(KeyBindings.PadSet pads, bool before = false)
+    {
+        foreach (int p in MyPads(pads))
+            if (pads.Pulling(before ? world.Input.GetPadBefore(p) : world.Input.GetPad(p))) return true;
+        return false;
+    }
+
+    /// <summary>A draw key or a pad's draw control is held.</summary>
+    private bool Pulling(KeyBindings keys, KeyBindings.Set set) => AnyHeld(set.pull) || PadPulling(keys.pads);
+
+    /// <summary>A draw key or a pad's draw control went down this frame.</summary>
+    private bool PullPressed(KeyBindings keys, KeyBindings.Set set) =>
+        AnyPressed(set.pull) || (PadPulling(keys.pads) && !PadPulling(keys.pads, before: true));
+
     /// <summary>
     /// The aim keys turn the elevation within the bow's angle limit; a draw key held pulls the string
     /// and its release shoots. The keys make the drag vector a mouse would, so the bow aims, predicts
-    /// and cancels a short pull just as it does for a drag.
+    /// and cancels a short pull just as it does for a drag. A gamepad's stick or d-pad turns the aim
+    /// and its trigger or A button draws, through the same path.
     /// </summary>
     private void ReadKeys()
     {
@@ -141,14 +175,14 @@ public sealed class PlayerController : StickManController
         float dt = Time.deltaTime;
         float limit = Manager.instance?.maxAngleFire ?? 60f;
         if (float.IsNaN(keyElevation)) keyElevation = keys.startElevation;
-        int turn = (AnyHeld(set.up) ? 1 : 0) - (AnyHeld(set.down) ? 1 : 0);
+        float turn = Math.Clamp((AnyHeld(set.up) ? 1 : 0) - (AnyHeld(set.down) ? 1 : 0) + PadTurn(keys.pads), -1f, 1f);
         keyElevation = Math.Clamp(keyElevation + turn * keys.aimDegreesPerSecond * dt, -limit, limit);
 
-        bool pulling = AnyHeld(set.pull);
+        bool pulling = Pulling(keys, set);
         if (!keyDrawing)
         {
             // A fresh press only: a key still held from the last shot does not loose another at once.
-            if (!pulling || isClick || !AnyPressed(set.pull)) return;
+            if (!pulling || isClick || !PullPressed(keys, set)) return;
             keyDrawing = true;
             keyDraw = 0f;
             skeletonAnimController?.OnAim();
@@ -178,7 +212,7 @@ public sealed class PlayerController : StickManController
     // finger does: the bow cancels with the short pull's path.
     private void LetGoUnheard()
     {
-        if (!keyDrawing || KeySet is not { } set || AnyHeld(set.pull)) return;
+        if (!keyDrawing || Manager.instance?.keyBindings is not { } keys || KeySet is not { } set || Pulling(keys, set)) return;
         StopKeyDraw();
         if (!isDie) bow?.FireArrow(Vector3.Zero, false);
     }

@@ -19,9 +19,10 @@ namespace Fletchwood.Match;
 /// the menu, the revive offer and advertisements, and shoots the nearest enemy's head with a drag,
 /// missing more the lower its skill. Between matches it spends its gold as a sensible player would:
 /// on the next step of its archer's bow or outfit, or on a better archer, whichever buys the most
-/// strength for the gold. Its own random source leaves the game's replay untouched.
+/// strength for the gold. Its own random source leaves the game's replay untouched. In a duel it
+/// plays one side or both (see <see cref="duelSides"/>).
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     public const float DefaultSkill = 0.8f;
     /// <summary>Angular error (degrees, one standard deviation) of a player of skill 0.</summary>
@@ -43,9 +44,10 @@ public sealed class AutoPlayer
     private float situationAge, situationReaction;
     private int? matchLevel;
 
-    public AutoPlayer(World world, float skill = DefaultSkill, int seed = 1, bool spending = true)
+    public AutoPlayer(World world, float skill = DefaultSkill, int seed = 1, bool spending = true, DuelSide duelSides = DuelSide.None)
     {
         this.world = world;
+        this.duelSides = duelSides;
         this.spending = spending;
         this.skill = Math.Clamp(skill, 0f, 1f);
         rand = new Rand(seed);
@@ -77,6 +79,12 @@ public sealed class AutoPlayer
         rest -= dt;
         situationAge += dt;
         CountResults();
+        if (duelSides != DuelSide.None)
+        {
+            FeedDuelKeys(dt);
+            // Playing one side, it leaves the pointer to the person playing the other.
+            if (!ownsPointer) return;
+        }
 
         if (pressedButton != null)
         {
@@ -190,7 +198,7 @@ public sealed class AutoPlayer
             ClickWhenNoticed(item);
             return;
         }
-        if (ReadyHero() is { } hero && Nearest(hero) != null)
+        if (ReadyHero() is { } hero && TargetOf(hero) != null)
         {
             if (Noticed(hero.bow!.currentArrow, Reaction())) BeginDrag(hero);
             else Hover();
@@ -209,6 +217,7 @@ public sealed class AutoPlayer
     /// <summary>An open gift is always taken; free gold now and then; otherwise play.</summary>
     private UIButton? MenuChoice(GameObject menu)
     {
+        if (duelSides != DuelSide.None) return Button(menu, "TwoPlayerButton");
         if (!menuSeen)
         {
             menuSeen = true;
@@ -438,6 +447,8 @@ public sealed class AutoPlayer
             return (win, Button(win, "WatchAds"), Button(win, "ContinueWinGame"));
         if (ui.endLosePanel is { activeInHierarchy: true } lose)
             return (lose, Button(lose, "WatchAds"), Button(lose, "ContinueLoseGame"));
+        if (ui.end2PlayerPanel is { activeInHierarchy: true } duelEnd)
+            return (duelEnd, null, Button(duelEnd, "Continue2PlayerGame"));
         return null;
     }
 
@@ -458,7 +469,9 @@ public sealed class AutoPlayer
         // Gold enough for the next step: home, and on to the shop; or now and then back to the menu,
         // where a lit missions badge draws the player in.
         bool missionVisit = takesMissions && missionVisitEvery > 0 && (wins + losses) % missionVisitEvery == 0;
-        if ((WantsToShop() || missionVisit) && Button(panel, "BackButton") is { } home && Shown(home))
+        // A duel player goes on to the next duel, and home to the menu now and then, to start one from there.
+        bool goHome = duelSides != DuelSide.None ? missionVisitEvery > 0 && duels % missionVisitEvery == 0 : WantsToShop() || missionVisit;
+        if (goHome && Button(panel, "BackButton") is { } home && Shown(home))
         {
             ClickWhenNoticed(home);
             return;
@@ -476,6 +489,11 @@ public sealed class AutoPlayer
     {
         var gc = GameController.instance;
         if (gc == null) return;
+        if (duelSides != DuelSide.None)
+        {
+            CountDuels();
+            return;
+        }
         if (gc.stateGame == StateGame.RunningGame && matchLevel == null) matchLevel = gc.level;
         if (gc.stateGame != StateGame.EndGame || matchLevel is not { } played) return;
         if (gc.level > played) wins++;
@@ -610,10 +628,11 @@ public sealed class AutoPlayer
 
     // ---- Shooting ----
 
-    private static PlayerController? ReadyHero()
+    private PlayerController? ReadyHero()
     {
         var manager = Manager.instance;
-        var hero = manager?.player;
+        // In a duel the pointer plays the left archer, on the left half.
+        var hero = duelSides != DuelSide.None ? manager?.playerLeft : manager?.player;
         if (GameController.instance is not { stateGame: StateGame.RunningGame } || manager is not { isPause: false }) return null;
         if (hero is not { isDestroyed: false, isDie: false, canFire: true, isFreeze: false }) return null;
         // A draw the hero still holds although no finger does (it lifted while the hero was frozen)
@@ -636,7 +655,7 @@ public sealed class AutoPlayer
         return best;
     }
 
-    private static Vector2? Head(EnemyController enemy) =>
+    private static Vector2? Head(StickManController enemy) =>
         enemy.transform.Find(Tags.Head)?.gameObject.GetComponent<Collider2D>() is { } c ? c.bounds.center : null;
 
     private void BeginDrag(PlayerController hero)
@@ -686,10 +705,18 @@ public sealed class AutoPlayer
         Release(pointer);
     }
 
-    /// <summary>The drag that lands the nocked arrow on the nearest enemy's head, turned by the player's error.</summary>
+    /// <summary>The drag that lands the nocked arrow on the target's head, turned by the player's error.</summary>
     private Vector3? Aim(PlayerController hero, BowController bow, float error)
     {
-        var target = Nearest(hero);
+        if (SolveElevation(hero, bow) is not { } elevation) return null;
+        float max = (Manager.instance?.maxAngleFire ?? 60f) * (MathF.PI / 180f);
+        return ShotSolver.DragFor(hero.directionFire, Math.Clamp(elevation + error, -max, max), bow.maxForce);
+    }
+
+    /// <summary>The elevation (radians) that lands the nocked arrow on the target's head, led by its drift as far as the skill sees it.</summary>
+    private float? SolveElevation(PlayerController hero, BowController bow)
+    {
+        var target = TargetOf(hero);
         if (target == null || Head(target) is not { } head || bow.currentArrow == null) return null;
         float force = bow.maxForce;
         float gravity = GameController.instance?.gravity ?? 0f;
@@ -706,11 +733,11 @@ public sealed class AutoPlayer
             float seconds = ShotSolver.Crossing(bow, hero.directionFire, from, aimAt.X, elevation, force, gravity, dt, tip).seconds;
             aimAt = head + new Vector2(0f, skill * Drift(target, seconds));
         }
-        return ShotSolver.DragFor(hero.directionFire, Math.Clamp(elevation + error, -max, max), force);
+        return elevation;
     }
 
     /// <summary>How far a drifting enemy rises (or sinks) in this many seconds, turning at the edges of its band as it does.</summary>
-    private float Drift(EnemyController enemy, float seconds)
+    private float Drift(StickManController enemy, float seconds)
     {
         if (!enemy.isMove || enemy.isFreeze || enemy.speed <= 0f) return 0f;
         float cy = world.MainCamera?.transform.position.Y ?? 0f;
@@ -742,7 +769,9 @@ public sealed class AutoPlayer
         if (cam == null) return pointer;
         var screen = cam.WorldToScreenPoint(bow.startPos + diff);
         var s = world.Screen;
-        return new Vector2(Math.Clamp(screen.X, 0f, s.width - 1), Math.Clamp(screen.Y, 0f, s.height - 1));
+        // A duel's drag that strays onto the other half would wait there for its lift: it stays on its own.
+        float right = duelSides != DuelSide.None ? s.width / 2f - 1f : s.width - 1;
+        return new Vector2(Math.Clamp(screen.X, 0f, right), Math.Clamp(screen.Y, 0f, s.height - 1));
     }
 
     // Box–Muller on the player's own source.

@@ -11,7 +11,7 @@ namespace Fletchwood.Scenes;
 
 /// <summary>
 /// The duel's screens: the two-player HUD (a score, kills and headshots for each side, the match
-/// clock between them, the pause control) and its end screen with both figures.
+/// clock between them, the pause control and the controls card's) and its end screen with both figures.
 /// </summary>
 public static class DuelBuilder
 {
@@ -39,6 +39,7 @@ public static class DuelBuilder
             ui.PressedPauseGame);
         k.Icon(pause.transform, "Glyph", Vector2.Zero, IconKind.Pause, 50, Color.white);
         k.duelPauseButton = pause;
+        ControlsCardBuilder.BuildHudButton(k, topLeft.transform, HudLayout.V(k.layout.pauseButton), ui);
 
         float y = d.scoreY;
         ui.scoreA = Side(k, panel.transform, "Left", -d.scoreX, y, HudLayout.C(d.leftColor), out ui.killTxtLeftPlayer, out ui.headshotTxtLeftPlayer);

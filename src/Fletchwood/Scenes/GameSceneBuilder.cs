@@ -26,10 +26,10 @@ public static class GameSceneBuilder
         bool startDuel = false)
     {
         var arena = ArenaData.Load(content);
-        var keys = KeyBindings.Load(content);
         // Before the game state, which reads the example player when the scene starts.
         if (screen != null) new GameObject("ScreenPreview").AddComponent<ScreenPreview>().screen = screen;
         var gc = new GameObject("GameController").AddComponent<GameController>();
+        var keys = KeyBindings.Load(content, gc.world.Log);
         gc.skins = SkinCatalog.Load(content.PathOf("skins.json"));
         gc.gravity = arena.gravity;
         yield return 0.1f;

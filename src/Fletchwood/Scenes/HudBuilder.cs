@@ -55,6 +55,8 @@ public static class HudBuilder
 
         kit.layer = OverlayLayer;
         var resume = BuildPauseMenu(kit, canvas, ui);
+        // Over the pause menu and the duel it pauses.
+        var controlsClose = ControlsCardBuilder.Build(kit, canvas, ui);
         BuildResumeCountdown(kit, canvas, ui);
         BuildRevive(kit, canvas, ui);
         var backs = EndScreenBuilder.Build(kit, canvas, ui, figure);
@@ -86,11 +88,12 @@ public static class HudBuilder
         keys.resumeButton = resume;
         keys.quitButton = kit.quitButton;
         keys.stayButton = stay;
+        keys.controlsClose = controlsClose;
         keys.backButtons = [.. backs, skinsShopBack, missionsBack, spinBack, settingsBack, leaderboardBack];
         keys.notice = ui.notiPanel?.GetComponent<NotiPanel>();
         keys.currencyShopBack = currencyShopBack;
         keys.covers = [ui.revivePanel!, ui.pausePanel!, ui.mainPanel!, ui.notiPanel!, ui.getGoldBonusPanel!, ui.getDiamondBonusPanel!,
-            ui.shopPurchasePanel!];
+            ui.shopPurchasePanel!, ui.controlsPanel!];
         new GameObject("ShowFps", canvas).AddComponent<ShowFps>();
         // The scene opens on the main menu.
         ui.gameplayPanel?.SetActive(false);
@@ -314,15 +317,18 @@ public static class HudBuilder
     {
         var panel = k.Overlay(canvas, "PausePanel2");
         ui.pausePanel2 = panel;
-        k.Card(panel.transform, new Vector2(620, 500));
-        k.Icon(panel.transform, "Glyph", new Vector2(0, 165), IconKind.Pause, 64, k.C(p => p.mutedText));
-        k.Text(panel.transform, "Title", new Vector2(0, 95), k.T("paused"), 66, k.C(p => p.text));
-        var resume = k.Button(panel.transform, "ResumeButton", new Vector2(0, -20), new Vector2(400, 110), k.C(p => p.accept), ui.PressedResumeGame);
+        // Taller by the controls row at the bottom; everything else sits as before, raised by half of it.
+        const float Lift = 60;
+        k.Card(panel.transform, new Vector2(620, 620));
+        k.Icon(panel.transform, "Glyph", new Vector2(0, 165 + Lift), IconKind.Pause, 64, k.C(p => p.mutedText));
+        k.Text(panel.transform, "Title", new Vector2(0, 95 + Lift), k.T("paused"), 66, k.C(p => p.text));
+        var resume = k.Button(panel.transform, "ResumeButton", new Vector2(0, -20 + Lift), new Vector2(400, 110), k.C(p => p.accept), ui.PressedResumeGame);
         k.Icon(resume.transform, "Glyph", new Vector2(-110, 0), IconKind.Play, 50, Color.white);
         k.Text(resume.transform, "Label", new Vector2(30, 0), k.T("resume"), 52, Color.white);
-        var home = k.Button(panel.transform, "HomeButton", new Vector2(0, -160), new Vector2(400, 110), k.C(p => p.decline), ui.PressedHomeGame);
+        var home = k.Button(panel.transform, "HomeButton", new Vector2(0, -160 + Lift), new Vector2(400, 110), k.C(p => p.decline), ui.PressedHomeGame);
         k.Icon(home.transform, "Glyph", new Vector2(-110, 0), IconKind.Home, 54, Color.white, k.C(p => p.decline));
         k.Text(home.transform, "Label", new Vector2(30, 0), k.T("home"), 52, Color.white);
+        ControlsCardBuilder.BuildPauseButton(k, panel.transform, new Vector2(0, -280 + Lift), new Vector2(400, 90), ui);
         panel.SetActive(false);
         return resume;
     }

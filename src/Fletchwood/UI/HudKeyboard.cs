@@ -6,7 +6,7 @@ namespace Fletchwood.UI;
 
 /// <summary>
 /// Esc and P pause a match and resume it from the pause menu, through the same buttons the mouse presses;
-/// Esc also closes what covers the screen: a notice, the currency shop, the quit question.
+/// Esc also closes what covers the screen: a notice, the currency shop, the quit question, the controls card.
 /// </summary>
 public sealed class HudKeyboard : Component
 {
@@ -17,6 +17,8 @@ public sealed class HudKeyboard : Component
     /// <summary>On the menu Esc asks whether to quit, and a second Esc takes the question back.</summary>
     public UIButton? quitButton;
     public UIButton? stayButton;
+    /// <summary>The controls card's close control: Esc closes the card before anything under it.</summary>
+    public UIButton? controlsClose;
     /// <summary>A notice over the screen: Esc closes it before anything under it.</summary>
     public NotiPanel? notice;
     /// <summary>The currency shop's back control: Esc closes the shop, over a match or a screen alike.</summary>
@@ -33,6 +35,7 @@ public sealed class HudKeyboard : Component
         if (!escape && !input.GetKeyDown(Key.P)) return;
         // Press() does nothing for a hidden button, so only the one on screen answers.
         if (escape && stayButton?.Press() == true) return;
+        if (escape && controlsClose?.Press() == true) return;
         if (escape && notice is { isActiveAndEnabled: true })
         {
             notice.PressedBackButton();

@@ -17,9 +17,10 @@ public sealed class ScreenPreview : Component
         Shop = "shop", CurrencyShop = "currency-shop", CurrencyItems = "currency-items", CurrencyDiamonds = "currency-diamonds",
         Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
         BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings",
-        Duel = "duel", DuelEnd = "duel-end", Leaderboard = "leaderboard", Rate = "rate", RateReward = "rate-reward", Jump = "jump";
+        Duel = "duel", DuelEnd = "duel-end", Leaderboard = "leaderboard", Rate = "rate", RateReward = "rate-reward", Jump = "jump",
+        Controls = "controls", ControlsPause = "controls-pause";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd, Leaderboard, Rate, RateReward, Jump];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd, Leaderboard, Rate, RateReward, Jump, Controls, ControlsPause];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -212,6 +213,19 @@ public sealed class ScreenPreview : Component
             case RateReward:
                 if (GameController.instance is { } rated) rated.SetParameterCoThuong(screen == RateReward ? 1 : 0);
                 ui.OnShowRatePrompt();
+                break;
+            case Controls:
+                // Opened from the duel's HUD, a moment into a duel.
+                ui.OnStart2PlayerGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                ui.PressedControlsInDuel();
+                break;
+            case ControlsPause:
+                // Opened from the pause menu of a campaign match.
+                ui.OnStartGame();
+                yield return new WaitForSeconds(MatchSeconds);
+                ui.PressedPauseGame();
+                ui.PressedControlsInPause();
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

@@ -28,6 +28,9 @@ public sealed class CommandLineTests
         { ["--autoplay=0", "--autoplay=1"], Defaults with { Autoplay = 1f } },
         { ["--levels=7-7"], Defaults with { Levels = (7, 7) } },
         { ["--duel", "--seed", "3"], Defaults with { Duel = true, Seed = 3 } },
+        { ["--duel", "--autoplay=0.6"], Defaults with { Duel = true, Autoplay = 0.6f } },
+        { ["--duel", "--autoplay-left"], Defaults with { Duel = true, AutoplayLeft = 0.8f } },
+        { ["--autoplay-right=0.25", "--duel", "--no-spending"], Defaults with { Duel = true, AutoplayRight = 0.25f, NoSpending = true } },
         { ["--wheel", "8", "22.5"], Defaults with { Wheel = (8, 22.5f) } },
         { ["--wheel", "1", "-10"], Defaults with { Wheel = (1, -10f) } },
         { ["--clock-offset", "15"], Defaults with { ClockOffset = 15 } },
@@ -90,7 +93,11 @@ public sealed class CommandLineTests
     [InlineData("--screenshot /tmp/s.png", "--screenshot needs --frames")]
     [InlineData("--duel --level 3", "--duel, --screen and --level each choose what to show")]
     [InlineData("--duel --screen menu", "--duel, --screen and --level each choose what to show")]
-    [InlineData("--duel --autoplay", "it cannot play a --duel")]
+    [InlineData("--autoplay-left", "--autoplay-left plays one side of a duel; it needs --duel")]
+    [InlineData("--autoplay-right=0.5 --level 3", "--autoplay-right plays one side of a duel; it needs --duel")]
+    [InlineData("--duel --autoplay-right=2", "--autoplay-right expects a number from 0 to 1")]
+    [InlineData("--duel --autoplay --autoplay-right", "give one of them")]
+    [InlineData("--duel --autoplay-left --autoplay-right", "give one of them")]
     [InlineData("--language fr", "--language expects one of en, ru, de, got 'fr'")]
     [InlineData("--language", "--language needs a value")]
     [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]
