@@ -21,7 +21,7 @@ namespace Fletchwood.Match;
 /// on the next step of its archer's bow or outfit, or on a better archer, whichever buys the most
 /// strength for the gold. Its own random source leaves the game's replay untouched.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     public const float DefaultSkill = 0.8f;
     /// <summary>Angular error (degrees, one standard deviation) of a player of skill 0.</summary>
@@ -179,6 +179,7 @@ public sealed class AutoPlayer
             return;
         }
         menuSeen = false;
+        if (TutorialMove()) return;
         if (ItemToUse() is { } item)
         {
             ClickWhenNoticed(item);
@@ -683,6 +684,7 @@ public sealed class AutoPlayer
     /// <summary>The drag that lands the nocked arrow on the nearest enemy's head, turned by the player's error.</summary>
     private Vector3? Aim(PlayerController hero, BowController bow, float error)
     {
+        if (bow.currentArrow != null && GuideDrag(hero, bow) is { } guided) return guided;
         var target = Nearest(hero);
         if (target == null || Head(target) is not { } head || bow.currentArrow == null) return null;
         float force = bow.maxForce;

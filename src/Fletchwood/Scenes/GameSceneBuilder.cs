@@ -60,6 +60,8 @@ public static class GameSceneBuilder
         var hud = HudLayout.Load(content);
         var canvas = new GameObject("Canvas");
         var ui = HudBuilder.Build(canvas.transform, hud, factory.skeleton);
+        var tutorialData = TutorialData.Load(content);
+        TutorialBuilder.Build(new UiKit(hud), ui, tutorialData);
         if (ui.mainPanel != null) SceneArt.Logo(ui.mainPanel.transform, theme, new Vector2(0, 250), 1f);
         var barrier = BarrierController.Build();
         barrier.Apply(arena);
@@ -76,6 +78,7 @@ public static class GameSceneBuilder
         manager.hintParentTutorial = new GameObject("HintParentTutorial").transform;
         manager.audioGold = director.AddComponent<AudioSource>();
         manager.fighterFactory = factory;
+        manager.tutorialData = tutorialData;
         MatchTemplates.Install(manager, factory, content, hud);
         if (startLevel is int level) new GameObject("DirectStart").AddComponent<DirectStart>().level = level;
         else if (startDuel) new GameObject("DirectStart").AddComponent<DirectStart>().duel = true;
