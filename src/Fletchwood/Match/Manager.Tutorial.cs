@@ -20,13 +20,18 @@ public partial class Manager
     private readonly List<HintDot> guideDots = new();
 
     /// <summary>
-    /// Whether this match is an ordinary one. A store that shows any progress has played before,
-    /// whatever its tutorial mark says (it may be unreadable), so the tutorial never takes the
-    /// place of a returning player's match.
+    /// Whether this match is an ordinary one. A match at a level above the first (one started at a
+    /// chosen level) is never the first match, whatever the store's mark says.
     /// </summary>
-    public bool IsTutorialFinished(GameController gc) => tutorialData == null || gc.isPlayTutorial != 0 || HasProgress(gc);
+    public bool IsTutorialFinished(GameController gc) => tutorialData == null || gc.isPlayTutorial != 0 || gc.level > 1;
 
-    /// <summary>Anything a player earns by playing: a level passed, a balance, a score, an item bought, a skin.</summary>
+    /// <summary>
+    /// Anything a player earns by playing: a level passed, a balance, a score, an item beyond the
+    /// starting heal, a skin. Read when the scene starts: a store that shows any has played before,
+    /// whatever its tutorial mark says (it may be unreadable), so the tutorial never takes the place
+    /// of a returning player's match. Gold a new player collects in the menu before the first match
+    /// does not cancel the tutorial of that session.
+    /// </summary>
     public static bool HasProgress(GameController gc) =>
         gc.level > 1 || gc.gold > 0 || gc.diamond > 0 || gc.bestScore > 0 || gc.score > 0
         || gc.heal > 1 || gc.shield > 0 || gc.pierce > 0 || gc.buffArrow > 0 || gc.currentSkin != 0

@@ -46,7 +46,8 @@ public static class TutorialBuilder
 
         BuildItemLesson(k, ui, parent, data);
         tutorial.SetActive(false);
-        parent.gameObject.AddComponent<TutorialScreen>();
+        // On the canvas, which is active from the start, so it prepares the panel when the scene starts.
+        ui.gameObject.AddComponent<TutorialScreen>();
     }
 
     /// <summary>The hand's loop: it rests on the hero, presses (aim), pulls, holds and lets go (fire).</summary>
