@@ -125,7 +125,11 @@ public sealed class PlayerController : StickManController
 
     private void TutorialStep()
     {
-        if (isClick && !isDie && bow is { drawingBow: true }) bow.ContinueDraw(HandWorldPoint() - bow.startPos, true);
+        if (isClick && !isDie && bow is { drawingBow: true })
+        {
+            ShowEndMarker(HandScreenPoint());
+            bow.ContinueDraw(HandWorldPoint() - bow.startPos, true);
+        }
         var input = world.Input;
         for (int i = 0; i < input.touchCount; i++)
         {
@@ -142,9 +146,10 @@ public sealed class PlayerController : StickManController
     }
 
     /// <summary>The player's first release: the tutorial counts as played from here on, and the bow is theirs.</summary>
-    private void EndTutorialDemo()
+    public void EndTutorialDemo()
     {
         demoPressSeen = false;
+        HideMarkers();
         UIManager.instance?.StopTutorialDemo();
         if (GameController.instance is { } gc) Manager.MarkTutorialFinished(gc);
         bow?.ClearHintFire();
@@ -154,14 +159,15 @@ public sealed class PlayerController : StickManController
         isClick = false;
     }
 
-    /// <summary>The world point under the demonstration's hand.</summary>
-    private Vector3 HandWorldPoint()
+    /// <summary>The screen point under the demonstration's hand.</summary>
+    private Vector3 HandScreenPoint()
     {
         var hand = UIManager.instance?.clicked;
-        if (hand == null) return bow?.startPos ?? transform.position;
-        var screen = UIScreen.ReferenceToScreen(world, new Vector2(hand.position.X, hand.position.Y));
-        return WorldPoint(new Vector3(screen, 0f));
+        if (hand == null) return Camera.main?.WorldToScreenPoint(transform.position) ?? Vector3.Zero;
+        return new Vector3(UIScreen.ReferenceToScreen(world, new Vector2(hand.position.X, hand.position.Y)), 0f);
     }
+
+    private Vector3 HandWorldPoint() => WorldPoint(HandScreenPoint());
 
     /// <summary>The demonstration's press: the hero starts drawing from where the hand is.</summary>
     public void PlayerOnAimTutorial()
@@ -169,6 +175,7 @@ public sealed class PlayerController : StickManController
         if (isDestroyed || isDie || bow == null || !InTutorial) return;
         isClick = true;
         skeletonAnimController?.OnAim();
+        ShowStartMarker(HandScreenPoint());
         if (!bow.isInitial) return;
         bow.isInitial = false;
         bow.drawingBow = true;
@@ -180,6 +187,7 @@ public sealed class PlayerController : StickManController
     {
         if (isDestroyed || isDie || bow == null || !InTutorial) return;
         isClick = false;
+        HideMarkers();
         if (bow.drawingBow) bow.FireArrow(HandWorldPoint() - bow.startPos, false);
     }
 

@@ -75,7 +75,7 @@ public static class TutorialBuilder
         var step2 = k.Node(item.transform, "TutorialItem2", Vector2.Zero);
         ui.tutorialItemText2 = Typewriter(k, step2.transform);
         var pointer = k.Node(step2.transform, "HealPointer", Vector2.Zero);
-        k.Sort(pointer.AddComponent<TutorialHand>());
+        k.Sort(pointer.AddComponent<TutorialHand>().With(90f));
         ui.tutorialItemPointer = pointer.transform;
         ui.tutorialItem1 = step1;
         ui.tutorialItem2 = step2;

@@ -37,6 +37,12 @@ public sealed class TutorialHand : Renderer
 
     public TutorialHand() => space = RenderSpace.Interface;
 
+    public TutorialHand With(float height)
+    {
+        size = height;
+        return this;
+    }
+
     public override void Draw(ICanvas c)
     {
         var p = transform.position;

@@ -108,8 +108,8 @@ public sealed partial class UIManager
         if (tutorialItemPointer != null && healCollider != null)
         {
             var at = healCollider.transform.position;
-            // Its fingertip just below the button's middle, so the button stays in sight.
-            tutorialItemPointer.position = new System.Numerics.Vector3(at.X + 20f, at.Y - 30f, 0f);
+            // Its fingertip on the button's middle, the hand beside the item's count.
+            tutorialItemPointer.position = new System.Numerics.Vector3(at.X + 10f, at.Y + 5f, 0f);
         }
         tutorialItem2?.SetActive(true);
     }
