@@ -131,6 +131,16 @@ public sealed class PlayerController : StickManController
             bow.ContinueDraw(HandWorldPoint() - bow.startPos, true);
         }
         var input = world.Input;
+        // The draw key's press and release are the keyboard's tap.
+        if (KeySet is { } set)
+        {
+            if (AnyPressed(set.pull)) demoPressSeen = true;
+            else if (demoPressSeen && AnyReleased(set.pull))
+            {
+                EndTutorialDemo();
+                return;
+            }
+        }
         for (int i = 0; i < input.touchCount; i++)
         {
             var t = input.GetTouch(i);
@@ -207,6 +217,13 @@ public sealed class PlayerController : StickManController
     {
         foreach (var k in keys)
             if (world.Input.GetKey(k)) return true;
+        return false;
+    }
+
+    private bool AnyReleased(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (world.Input.GetKeyUp(k)) return true;
         return false;
     }
 

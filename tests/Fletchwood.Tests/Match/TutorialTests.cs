@@ -116,6 +116,25 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_press_that_began_before_the_match_or_on_a_button_does_not_end_the_demonstration_and_a_draw_key_tap_does()
+    {
+        using var game = Fresh();
+        // The play control's own press and lift start the match; only a new press counts as the tap.
+        game.Play();
+        game.Run(0.5f);
+        Assert.True(game.ui.IsTutorialDemoRunning);
+        game.Click(game.ui.gameplayPanel!, "PauseButton");
+        game.Click(game.ui.pausePanel2!, "ResumeButton");
+        game.RunUntil(() => game.gc.stateGame == StateGame.RunningGame, 5f, "the match to resume");
+        Assert.True(game.ui.IsTutorialDemoRunning);
+        Assert.Equal(0, game.Pref(GamePlayVariable.isPlayTutorial));
+
+        game.Key(Fletchwood.Platform.Input.Key.RightShift);
+        Assert.False(game.ui.IsTutorialDemoRunning);
+        Assert.Equal(1, game.Pref(GamePlayVariable.isPlayTutorial));
+    }
+
+    [Fact]
     public void The_first_two_lesson_creeps_stand_where_the_template_puts_them()
     {
         using var game = Fresh();
