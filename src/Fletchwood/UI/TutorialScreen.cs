@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletchwood.Archery;
+using Fletchwood.Core;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Rendering;
@@ -21,7 +22,9 @@ public sealed class TutorialScreen : Component, ITutorialScreen
 
     protected override void Start() => UIManager.instance?.PrepareTutorialPanel();
 
-    public bool isShown => UIManager.instance?.tutorial is { activeInHierarchy: true };
+    /// <summary>Only in a campaign match: a duel never has lessons, whatever panel another path left up.</summary>
+    public bool isShown =>
+        UIManager.instance?.tutorial is { activeInHierarchy: true } && GameController.instance is not { modeGame: ModeGame.TwoPlayer };
 
     public void ActiveHintTutorial() => Manager.instance?.ActiveHintTutorial();
 

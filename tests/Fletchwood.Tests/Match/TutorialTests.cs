@@ -135,6 +135,28 @@ public class TutorialTests
     }
 
     [Fact]
+    public void A_player_who_leaves_during_the_headshot_lesson_plays_ordinary_matches_from_then_on()
+    {
+        var store = new Store();
+        using (var game = Fresh(store))
+        {
+            ToGuide(game);
+            game.Click(game.ui.gameplayPanel!, "PauseButton");
+            game.Click(game.ui.pausePanel2!, "HomeButton");
+            game.Play();
+            Assert.False(game.ui.tutorial!.activeSelf);
+            Assert.False(game.manager.isSpawnHintTutorial);
+            Assert.Equal(0, game.manager.hintParentTutorial?.childCount ?? 0);
+            Assert.Single(game.manager.listIdPosEnemy);
+            Assert.False(game.world.Services.Get<ITutorialScreen>()!.isShown);
+        }
+        using var again = Fresh(store);
+        again.Play();
+        Assert.False(again.ui.tutorial!.activeSelf);
+        Assert.Single(again.manager.listIdPosEnemy);
+    }
+
+    [Fact]
     public void The_first_two_lesson_creeps_stand_where_the_template_puts_them()
     {
         using var game = Fresh();
