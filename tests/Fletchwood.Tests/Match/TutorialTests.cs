@@ -255,7 +255,16 @@ public class TutorialTests
 
         var hero = m.player!;
         Assert.False(game.ui.healCollider!.interactable);
-        game.RunUntil(() => hero.curHp < hero.hp, 15f, "the lesson creep's hit");
+        // Its first release is the hit.
+        int releases = 0;
+        bool wasFired = false;
+        game.RunUntil(() =>
+        {
+            if (third.isFire && !wasFired) releases++;
+            wasFired = third.isFire;
+            return hero.curHp < hero.hp;
+        }, 15f, "the lesson creep's hit");
+        Assert.Equal(1, releases);
         Assert.Equal(2, m.isEnemyAutoFire);
         Assert.True(game.ui.healCollider.interactable);
         Assert.True(game.ui.tutorialItem1!.activeSelf);
