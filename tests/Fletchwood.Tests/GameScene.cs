@@ -215,5 +215,18 @@ public sealed class GameScene : IDisposable
         w.Prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(w.Clock.Now));
     }
 
+    /// <summary>
+    /// For a <c>before</c> hook: the store has played the tutorial, so a match from the menu is an
+    /// ordinary one, as for every player after their first.
+    /// </summary>
+    public static void TutorialPlayed(World w) => w.Prefs.SetInt(GamePlayVariable.isPlayTutorial, 1);
+
+    /// <summary>Both of the above.</summary>
+    public static void PlayedBefore(World w)
+    {
+        TutorialPlayed(w);
+        TodaysBonusTaken(w);
+    }
+
     public void Dispose() => world.Dispose();
 }

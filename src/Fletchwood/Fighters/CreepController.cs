@@ -41,12 +41,22 @@ public sealed class CreepController : EnemyController
         if (manager != null) UIManager.instance?.SetProgressBarLevel(manager.expEnough);
         yield return One;
         platform?.gameObject.SetActive(false);
-        if (manager != null) manager.countPlayerJump = 0;
-        yield return One;
-        if (manager != null)
+        if (manager != null && TutorialShown)
         {
-            manager.listIdPosEnemy.Remove(idPostion);
-            CallNext(manager);
+            // A lesson's creep: the next lesson brings its own, wherever the slots stand.
+            manager.OnTutorialCreepRemoved();
+            yield return new WaitForSeconds(manager.TutorialLessonPause);
+            manager.SpawnEnemyTutorial(manager.countEnemyTutorial == 2);
+        }
+        else
+        {
+            if (manager != null) manager.countPlayerJump = 0;
+            yield return One;
+            if (manager != null)
+            {
+                manager.listIdPosEnemy.Remove(idPostion);
+                CallNext(manager);
+            }
         }
         yield return Two;
         ReturnPooled();

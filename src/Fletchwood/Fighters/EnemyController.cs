@@ -23,7 +23,8 @@ public class EnemyController : StickManController
     public Prefab? headshotTextTemplate;
     public float angleAutoFire;
     public float forceAutoFire;
-    public int idPostion;
+    /// <summary>The spawn slot held, or −1 for a tutorial creep, which holds none.</summary>
+    public int idPostion = -1;
     /// <summary>Template data (content/enemies.json); a template that sets none still draws.</summary>
     public float accelAngle = 70f;
     public float accelForce = 5f;
@@ -220,7 +221,7 @@ public class EnemyController : StickManController
         isCountFire = false;
     }
 
-    private bool TutorialShown => world.Services.Get<ITutorialScreen>()?.isShown == true;
+    protected bool TutorialShown => world.Services.Get<ITutorialScreen>()?.isShown == true;
 
     // ---- Hits ----
 

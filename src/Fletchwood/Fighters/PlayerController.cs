@@ -94,13 +94,111 @@ public sealed class PlayerController : StickManController
             return;
         }
         Drift();
-        if (isFreeze || isDie || !canFire)
+        // The item lesson's overlay has the hero wait for the heal button.
+        if (isFreeze || UIManager.instance is { IsTutorialItemShown: true })
+        {
+            LetGoUnheard();
+            return;
+        }
+        if (InTutorial)
+        {
+            TutorialStep();
+            return;
+        }
+        if (isDie || !canFire)
         {
             LetGoUnheard();
             return;
         }
         ReadKeys();
         if (!keyDrawing) ReadInput();
+    }
+
+    // ---- Tutorial ----
+
+    /// <summary>A press seen during the demonstration: its lift hands the bow to the player.</summary>
+    private bool demoPressSeen;
+
+    /// <summary>The guided part of the first match: the hero follows the demonstration's hand, not the touches.</summary>
+    private static bool InTutorial =>
+        !IsDuel && GameController.instance is { } gc && Manager.instance is { } m && !m.IsTutorialFinished(gc);
+
+    private void TutorialStep()
+    {
+        if (isClick && !isDie && bow is { drawingBow: true })
+        {
+            ShowEndMarker(HandScreenPoint());
+            bow.ContinueDraw(HandWorldPoint() - bow.startPos, true);
+        }
+        var input = world.Input;
+        // The draw key's press and release are the keyboard's tap.
+        if (KeySet is { } set)
+        {
+            if (AnyPressed(set.pull)) demoPressSeen = true;
+            else if (demoPressSeen && AnyReleased(set.pull))
+            {
+                EndTutorialDemo();
+                return;
+            }
+        }
+        for (int i = 0; i < input.touchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (IsInterfaceTouch(t.fingerId, t.phase)) continue;
+            // Only a press made in the match counts: the lift of the menu's play press is not a tap here.
+            if (t.phase == TouchPhase.Began) demoPressSeen = true;
+            else if (t.phase is TouchPhase.Ended && demoPressSeen)
+            {
+                EndTutorialDemo();
+                return;
+            }
+        }
+    }
+
+    /// <summary>The player's first release: the tutorial counts as played from here on, and the bow is theirs.</summary>
+    public void EndTutorialDemo()
+    {
+        demoPressSeen = false;
+        HideMarkers();
+        UIManager.instance?.StopTutorialDemo();
+        if (GameController.instance is { } gc) Manager.MarkTutorialFinished(gc);
+        bow?.ClearHintFire();
+        skeletonAnimController?.OnReset();
+        canFire = true;
+        if (bow != null) bow.isInitial = true;
+        isClick = false;
+    }
+
+    /// <summary>The screen point under the demonstration's hand.</summary>
+    private Vector3 HandScreenPoint()
+    {
+        var hand = UIManager.instance?.clicked;
+        if (hand == null) return Camera.main?.WorldToScreenPoint(transform.position) ?? Vector3.Zero;
+        return new Vector3(UIScreen.ReferenceToScreen(world, new Vector2(hand.position.X, hand.position.Y)), 0f);
+    }
+
+    private Vector3 HandWorldPoint() => WorldPoint(HandScreenPoint());
+
+    /// <summary>The demonstration's press: the hero starts drawing from where the hand is.</summary>
+    public void PlayerOnAimTutorial()
+    {
+        if (isDestroyed || isDie || bow == null || !InTutorial) return;
+        isClick = true;
+        skeletonAnimController?.OnAim();
+        ShowStartMarker(HandScreenPoint());
+        if (!bow.isInitial) return;
+        bow.isInitial = false;
+        bow.drawingBow = true;
+        bow.startPos = HandWorldPoint();
+    }
+
+    /// <summary>The demonstration's release: the hero shoots along the hand's pull.</summary>
+    public void PlayerOnFireTutorial()
+    {
+        if (isDestroyed || isDie || bow == null || !InTutorial) return;
+        isClick = false;
+        HideMarkers();
+        if (bow.drawingBow) bow.FireArrow(HandWorldPoint() - bow.startPos, false);
     }
 
     // ---- Keys ----
@@ -119,6 +217,13 @@ public sealed class PlayerController : StickManController
     {
         foreach (var k in keys)
             if (world.Input.GetKey(k)) return true;
+        return false;
+    }
+
+    private bool AnyReleased(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (world.Input.GetKeyUp(k)) return true;
         return false;
     }
 
@@ -372,6 +477,8 @@ public sealed class PlayerController : StickManController
     public override void GetHit(float damage, bool isHeadShot, ParticleEffect? effectBody, ParticleEffect? effectHead,
         Vector2 velocity, float angle)
     {
+        // The item lesson's creep has landed its sure hit: the overlay moves on to the heal button.
+        if (UIManager.instance is { IsTutorialItemShown: true } lesson) lesson.OnRunningTutorialItem();
         var ui = UIManager.instance;
         if (isHeadShot)
         {

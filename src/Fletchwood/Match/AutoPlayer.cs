@@ -193,6 +193,7 @@ public sealed partial class AutoPlayer
             return;
         }
         menuSeen = false;
+        if (TutorialMove()) return;
         if (ItemToUse() is { } item)
         {
             ClickWhenNoticed(item);
@@ -708,6 +709,7 @@ public sealed partial class AutoPlayer
     /// <summary>The drag that lands the nocked arrow on the target's head, turned by the player's error.</summary>
     private Vector3? Aim(PlayerController hero, BowController bow, float error)
     {
+        if (bow.currentArrow != null && GuideDrag(hero, bow) is { } guided) return guided;
         if (SolveElevation(hero, bow) is not { } elevation) return null;
         float max = (Manager.instance?.maxAngleFire ?? 60f) * (MathF.PI / 180f);
         return ShotSolver.DragFor(hero.directionFire, Math.Clamp(elevation + error, -max, max), bow.maxForce);

@@ -82,6 +82,13 @@ public partial class Manager
             root.transform.position = new Vector3(x, posYSpawn[slot], 0);
             listIdPosEnemy.Add(slot);
         }
+        SetUpFirstCreep(root, creep);
+        return slot;
+    }
+
+    /// <summary>The first creep's set-up after its placing, which the tutorial's creeps share.</summary>
+    private void SetUpFirstCreep(GameObject root, CreepController creep)
+    {
         creep.OnStart(damageEnemy, hpEnemy);
         Face(creep, DirectionFire.Left);
         ArmEnemy(creep, damageEnemy);
@@ -89,7 +96,6 @@ public partial class Manager
         creep.SpawnHealthBar();
         StandOnPlatform(creep);
         creep.isMove = isMove;
-        return slot;
     }
 
     private void FitSpawnRangeToScreen()
@@ -334,10 +340,4 @@ public partial class Manager
 
     /// <summary>The platform moves with its fighter from now on.</summary>
     private static void StandOnPlatform(StickManController fighter) => fighter.platform?.SetParent(fighter.transform, true);
-
-    /// <summary>
-    /// Whether this match is an ordinary one. Without a tutorial match in the scene every match is
-    /// played as after the tutorial, and the store's tutorial mark is left as it is.
-    /// </summary>
-    public bool IsTutorialFinished(GameController gc) => !hasTutorial || gc.isPlayTutorial != 0;
 }

@@ -75,8 +75,6 @@ public partial class Manager : Component
     public int countEnemyTutorial;
     public bool isSpawnHintTutorial;
     public int isEnemyAutoFire;
-    /// <summary>The scene has a tutorial match to play while the tutorial is not finished.</summary>
-    public bool hasTutorial;
 
     protected override void OnCreated() => SingletonSlot<Manager>.Claim(this);
 
@@ -159,6 +157,7 @@ public partial class Manager : Component
 
         isMove = Rng.Range(0, 100) < Math.Clamp(2 * level, 0, 50) && level >= 2;
 
+        BeginTutorialIfDue(gc);
         SpawnStickManPlayer(false);
         if (IsClimbLevel(level) && IsTutorialFinished(gc) && player != null)
         {

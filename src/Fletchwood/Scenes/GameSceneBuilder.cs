@@ -80,6 +80,8 @@ public static class GameSceneBuilder
         var promotion = canvas.AddComponent<CrossPromotionManager>();
         promotion.iconSize = ServiceController.instance?.limits.iconSize ?? promotion.iconSize;
         var ui = HudBuilder.Build(canvas.transform, hud, factory.skeleton);
+        var tutorialData = TutorialData.Load(content);
+        TutorialBuilder.Build(new UiKit(hud), ui, tutorialData);
         if (ui.mainPanel != null) SceneArt.Logo(ui.mainPanel.transform, theme, new Vector2(0, 250), 1f);
         var barrier = BarrierController.Build();
         barrier.Apply(arena);
@@ -96,6 +98,7 @@ public static class GameSceneBuilder
         manager.hintParentTutorial = new GameObject("HintParentTutorial").transform;
         manager.audioGold = director.AddComponent<AudioSource>();
         manager.fighterFactory = factory;
+        manager.tutorialData = tutorialData;
         MatchTemplates.Install(manager, factory, content, hud);
         if (startLevel is int level) new GameObject("DirectStart").AddComponent<DirectStart>().level = level;
         else if (startDuel) new GameObject("DirectStart").AddComponent<DirectStart>().duel = true;

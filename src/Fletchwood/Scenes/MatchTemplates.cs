@@ -20,10 +20,12 @@ public static class MatchTemplates
         var damageText = HudBuilder.DamageTextTemplate(hud);
         var headshotText = HudBuilder.HeadshotTextTemplate(hud);
         int playerId = factory.fighterData.playerID, enemyId = factory.fighterData.enemyID;
+        // The tutorial leaves its hero and first creeps where their templates stand.
+        var tutorial = manager.tutorialData;
 
         manager.playerPrefab = Finish<PlayerController>(
             factory.Fighter<PlayerController>("Player", TypeStickMan.Player, playerId),
-            p => p.healthBarTemplate = factory.healthBar);
+            p => p.healthBarTemplate = factory.healthBar, tutorial?.Hero);
         manager.creepPrefab = Finish<CreepController>(
             factory.Fighter<CreepController>("Creep", TypeStickMan.Creep, enemyId),
             c =>
@@ -32,7 +34,7 @@ public static class MatchTemplates
                 c.damageTextTemplate = damageText;
                 c.headshotTextTemplate = headshotText;
                 enemies.ApplyTo(c);
-            });
+            }, tutorial?.Creep);
         for (int variant = 0; variant < manager.bossPrefabs.Length; variant++)
         {
             manager.bossPrefabs[variant] = Finish<BossController>(
@@ -89,10 +91,11 @@ public static class MatchTemplates
         };
     }
 
-    private static Prefab Finish<T>(Prefab figure, Action<T> finish) where T : StickManController =>
+    private static Prefab Finish<T>(Prefab figure, Action<T> finish, Vector3? at = null) where T : StickManController =>
         new(figure.name, parent =>
         {
             var root = figure.Instantiate(parent);
+            if (at is { } position) root.transform.position = position;
             if (root.transform.GetChild(0).gameObject.GetComponent<T>() is { } fighter) finish(fighter);
             return root;
         });

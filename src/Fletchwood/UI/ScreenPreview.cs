@@ -3,6 +3,7 @@ using Fletchwood.Core;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Rendering;
 
 namespace Fletchwood.UI;
 
@@ -18,9 +19,11 @@ public sealed class ScreenPreview : Component
         Missions = "missions", Achievements = "achievements", DailyBonus = "daily-bonus", Spin = "spin",
         BlackList = "black-list", BlackListComplete = "black-list-complete", Settings = "settings",
         Duel = "duel", DuelEnd = "duel-end", Leaderboard = "leaderboard", Rate = "rate", RateReward = "rate-reward", Jump = "jump",
-        Controls = "controls", ControlsPause = "controls-pause";
+        Controls = "controls", ControlsPause = "controls-pause",
+        TutorialDemo = "tutorial-demo", TutorialHeadshot = "tutorial-headshot", TutorialItems = "tutorial-items";
     public static readonly IReadOnlyList<string> Names =
-        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd, Leaderboard, Rate, RateReward, Jump, Controls, ControlsPause];
+        [Menu, Match, Win, Lose, GoldBonus, DiamondBonus, Shop, CurrencyShop, CurrencyItems, CurrencyDiamonds, Missions, Achievements, DailyBonus, Spin, BlackList, BlackListComplete, Settings, Duel, DuelEnd,
+         Leaderboard, Rate, RateReward, Jump, Controls, ControlsPause, TutorialDemo, TutorialHeadshot, TutorialItems];
 
     /// <summary>How long the example match runs before it ends, so the arena behind the end screen is alive.</summary>
     public const float MatchSeconds = 0.5f;
@@ -39,8 +42,15 @@ public sealed class ScreenPreview : Component
     /// <summary>The climb's example: level 6, the first to open with the hero's climb.</summary>
     public const int ExampleClimbLevel = 6;
 
+    private bool IsTutorial => screen is TutorialDemo or TutorialHeadshot or TutorialItems;
+
     protected override void Awake()
     {
+        if (IsTutorial)
+        {
+            WriteNewPlayerExample(world.Prefs, world.Clock.Now);
+            return;
+        }
         WriteExample(world.Prefs, world.Clock.Now);
         if (screen is Missions or Achievements) WriteMissionExample(world.Prefs);
         if (screen is BlackList or BlackListComplete) WriteBlackListExample(world.Prefs);
@@ -110,6 +120,51 @@ public sealed class ScreenPreview : Component
     /// <summary>A week of the example player's boards: days back from today with the best score and the level reached that day.</summary>
     public static readonly IReadOnlyList<(int daysAgo, long score, long level)> ExampleBoards =
         [(0, 1240, 8), (1, 980, 7), (2, 1105, 7), (3, 620, 6), (5, 860, 5), (6, 410, 4), (9, 300, 3), (12, 150, 2)];
+
+    /// <summary>A brand-new player, the tutorial to come; today's daily bonus taken so no calendar covers the lessons.</summary>
+    public static void WriteNewPlayerExample(IPreferences prefs, DateTime today)
+    {
+        prefs.SetInt(GamePlayVariable.isFirstPlay, 1);
+        prefs.SetIntArray(GamePlayVariable.skinUnlocked, [0]);
+        prefs.SetInt(GamePlayVariable.sound, 1);
+        prefs.SetInt(GamePlayVariable.music, 1);
+        prefs.SetInt(GamePlayVariable.level, 1);
+        prefs.SetInt(GamePlayVariable.heal, 1);
+        prefs.SetInt(GamePlayVariable.isPlayTutorial, 0);
+        prefs.SetInt(GamePlayVariable.isFirstGetGift, 1);
+        prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(today));
+    }
+
+    /// <summary>The headshot lesson's draw: from this world point, pulled back at the guide's green aim.</summary>
+    private static readonly System.Numerics.Vector3 LessonPress = new(-6f, 2f, 0f);
+    public const float LessonAngle = 0.1867f, LessonPull = 4f;
+
+    /// <summary>The lessons as a new player takes them: a tap ends the demonstration, the first creep falls, the guide shows.</summary>
+    private IEnumerator ToHeadshotLesson(UIManager ui, Manager manager)
+    {
+        ui.OnStartGame();
+        yield return new WaitForSeconds(0.5f);
+        manager.player?.EndTutorialDemo();
+        foreach (var creep in Living(manager)) creep.GetHit(creep.curHp + 1f, false, null, null, default, 0f);
+        while (!manager.isSpawnHintTutorial) yield return null;
+        yield return new WaitForSeconds(0.3f);
+        // The hero draws at the aim that turns the guide green.
+        if (manager.player is { } hero && Camera.main is { } cam)
+        {
+            var pull = new System.Numerics.Vector3(-LessonPull * MathF.Cos(LessonAngle), -LessonPull * MathF.Sin(LessonAngle), 0f);
+            hero.HandleTouch(0, cam.WorldToScreenPoint(LessonPress), Platform.Input.TouchPhase.Began);
+            hero.HandleTouch(0, cam.WorldToScreenPoint(LessonPress + pull), Platform.Input.TouchPhase.Moved);
+        }
+    }
+
+    private static List<Fighters.CreepController> Living(Manager manager)
+    {
+        var list = new List<Fighters.CreepController>();
+        if (manager.characterTF == null) return list;
+        foreach (var root in manager.characterTF.Children)
+            if (root.childCount > 0 && root.GetChild(0).gameObject.GetComponent<Fighters.CreepController>() is { isDie: false } c) list.Add(c);
+        return list;
+    }
 
     /// <summary>The calendar mid-way: six days taken, the last of them yesterday.</summary>
     public const int ExampleBonusDay = 6;
@@ -226,6 +281,20 @@ public sealed class ScreenPreview : Component
                 yield return new WaitForSeconds(MatchSeconds);
                 ui.PressedPauseGame();
                 ui.PressedControlsInPause();
+                break;
+            case TutorialDemo:
+                ui.OnStartGame();
+                break;
+            case TutorialHeadshot:
+                yield return ToHeadshotLesson(ui, manager);
+                break;
+            case TutorialItems:
+                yield return ToHeadshotLesson(ui, manager);
+                if (manager.player is { } shooter && Camera.main is { } view)
+                {
+                    var pull = new System.Numerics.Vector3(-LessonPull * MathF.Cos(LessonAngle), -LessonPull * MathF.Sin(LessonAngle), 0f);
+                    shooter.HandleTouch(0, view.WorldToScreenPoint(LessonPress + pull), Platform.Input.TouchPhase.Ended);
+                }
                 break;
             case DailyBonus:
                 world.Prefs.SetInt(GamePlayVariable.day, ExampleBonusDay);

@@ -92,7 +92,8 @@ public sealed partial class UIManager
     public void PressedHealBtnModeCampain()
     {
         if (LivingHero() is not { } hero || !Take(ref Game.heal, GamePlayVariable.heal, healPrice)) return;
-        // The item lesson, which this press would end, comes with the tutorial.
+        // The item lesson ends with this press.
+        if (IsTutorialItemShown) OnEndTutorialItem();
         CountUse(GamePlayVariable.useHealItem, GamePlayVariable.countUseHeal);
         hero.GetHealItem(false);
         RefreshItems(false);

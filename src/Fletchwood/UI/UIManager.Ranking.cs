@@ -51,5 +51,4 @@ public sealed partial class UIManager
     }
 
     /// <summary>A word of the language shown now.</summary>
-    private static string Word(string key) => LanguageManager.instance?.Current[key] ?? key;
 }

@@ -12,6 +12,9 @@ namespace Fletchwood.UI;
 /// <summary>The screen hub: every panel and HUD element of the game scene is reached through it.</summary>
 public sealed partial class UIManager : Component
 {
+    /// <summary>A word of the current language; its key while no language has loaded.</summary>
+    private static string Word(string key) => LanguageManager.instance?.Current[key] ?? key;
+
     public const float ProgressStepSeconds = 0.02f;
     public const float ProgressStep = 0.1f;
 

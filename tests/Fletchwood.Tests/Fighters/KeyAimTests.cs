@@ -28,7 +28,7 @@ public class KeyAimTests
     [Fact]
     public void A_mouse_drag_and_the_right_archers_keys_shoot_both_duel_archers_in_the_same_frames()
     {
-        using var game = new GameScene(before: GameScene.TodaysBonusTaken);
+        using var game = new GameScene(before: GameScene.PlayedBefore);
         game.Click(game.ui.mainPanel!, "TwoPlayerButton");
         game.RunUntil(() => game.gc.stateGame == StateGame.RunningGame, 5f, "the duel to start");
         var w = game.world;

@@ -133,7 +133,7 @@ public class ArenaLayoutTests
     {
         for (int seed = 1; seed < 50; seed++)
         {
-            var g = new GameScene(seed, width, height, startLevel: level);
+            var g = new GameScene(seed, width, height, startLevel: level, before: GameScene.TutorialPlayed);
             if (g.gc.stateGame == StateGame.RunningGame && g.manager.isMove == moving) return g;
             g.Dispose();
         }

@@ -32,7 +32,7 @@ public class TemplateDataTests
         // Values unlike the fighters' own defaults, so a template that skips the file shows.
         using var content = new ContentCopy(EnemyFile.File,
             """{ "creep": { "accelAngle": 61, "accelForce": 4.5 }, "boss": { "accelAngle": 123, "accelForce": 9.5 } }""");
-        using var game = new GameScene(startLevel: 1, content: content.folder);
+        using var game = new GameScene(startLevel: 1, content: content.folder, before: GameScene.TutorialPlayed);
         game.manager.Pause();
 
         var creep = game.Living<CreepController>().Single();

@@ -13,7 +13,7 @@ public class AutoPlayerItemTests
     [InlineData(0, 9000)] // only gold: a heal is never bought for it
     public void A_badly_hurt_hero_is_healed_from_stock_only(int heals, int gold)
     {
-        using var game = new GameScene(seed: 4);
+        using var game = new GameScene(seed: 4, before: GameScene.TutorialPlayed);
         game.Play();
         var player = new AutoPlayer(game.world, 1f, seed: 4);
         var hero = game.Living<PlayerController>().Single();

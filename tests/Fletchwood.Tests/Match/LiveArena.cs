@@ -23,7 +23,7 @@ public sealed class LiveArena : IDisposable
     public LiveArena(int level = 1, int seed = 1, int screenW = 1920, int screenH = 1080)
     {
         // Today's daily bonus is taken already: its calendar has tests of its own.
-        game = new GameScene(seed, screenW, screenH, ads: ads, startLevel: level, before: GameScene.TodaysBonusTaken);
+        game = new GameScene(seed, screenW, screenH, ads: ads, startLevel: level, before: GameScene.PlayedBefore);
         if (gc.stateGame != StateGame.RunningGame) throw new InvalidOperationException($"No match started at level {level}.");
     }
 

@@ -41,7 +41,7 @@ public class MatchStartTests
     [Fact]
     public void The_play_control_resets_what_a_match_left_and_sets_up_level_one()
     {
-        using var game = new GameScene();
+        using var game = new GameScene(before: GameScene.TutorialPlayed);
         var (gc, m, ui) = (game.gc, game.manager, game.ui);
         var cam = game.world.MainCamera!;
         // What an earlier match might have left behind.

@@ -18,7 +18,7 @@ public class ScriptedMatchTests
     public void A_scripted_pointer_wins_level_one_and_the_win_reaches_the_store()
     {
         var prefs = new RecordingPreferences();
-        using var game = new GameScene(seed: 5, prefs: prefs, startLevel: 1);
+        using var game = new GameScene(seed: 5, prefs: prefs, startLevel: 1, before: GameScene.TutorialPlayed);
         var w = game.world;
         var coins = new CoinCounter();
         var shooter = new ScriptedShooter(w);

@@ -47,14 +47,13 @@ public class SpawnTests
     {
         using var game = new GameScene(width: 1920, height: 1080);
         Assert.Equal(0, game.gc.isPlayTutorial);
-        // The scene has no tutorial match yet: the director is told it has one.
-        game.manager.hasTutorial = true;
         float sceneMax = game.manager.maxXSpawn;
         game.Play();
         game.manager.Pause();
 
-        Assert.Equal(Vector3.Zero, game.manager.player!.transform.Parent!.position);
-        Assert.Equal(Vector3.Zero, game.Living<CreepController>().Single().transform.Parent!.position);
+        var data = game.manager.tutorialData!;
+        Assert.Equal(data.Hero, game.manager.player!.transform.Parent!.position);
+        Assert.Equal(data.Creep, game.Living<CreepController>().Single().transform.Parent!.position);
         Assert.Empty(game.manager.listIdPosEnemy);
         Assert.Equal(sceneMax, game.manager.maxXSpawn);
     }

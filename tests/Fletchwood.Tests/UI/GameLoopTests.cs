@@ -19,7 +19,7 @@ public class GameLoopTests
     public void Menu_play_win_continue_lose_replay_and_back_to_the_menu()
     {
         var ads = new ScriptedAdNetwork();
-        using var game = new GameScene(seed: 3, ads: ads);
+        using var game = new GameScene(seed: 3, ads: ads, before: GameScene.TutorialPlayed);
         var coins = new CoinCounter();
         void Run(float seconds)
         {

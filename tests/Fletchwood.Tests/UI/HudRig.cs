@@ -24,7 +24,7 @@ public sealed class HudRig : IDisposable
     /// <param name="bonusTaken">Today's daily bonus is taken already, so its calendar (tested on its own) stays shut.</param>
     public HudRig(int screenWidth = 1280, int screenHeight = 720, bool bonusTaken = true)
     {
-        game = new GameScene(width: screenWidth, height: screenHeight, ads: ads, before: bonusTaken ? GameScene.TodaysBonusTaken : null);
+        game = new GameScene(width: screenWidth, height: screenHeight, ads: ads, before: bonusTaken ? GameScene.PlayedBefore : GameScene.TutorialPlayed);
     }
 
     public World world => game.world;
