@@ -42,6 +42,8 @@ public sealed record DesktopOptions
     public int? ClockOffset { get; init; }
     /// <summary>The interface's language for this run, kept in the store as if chosen in the settings.</summary>
     public TypeLanguage? Language { get; init; }
+    /// <summary>Play this recorded match back, in a store of its own, instead of the game.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -98,6 +100,8 @@ public static class CommandLine
             (o, v) => o with { ClockOffset = Days("--clock-offset", v) }),
         Flag.With("--language", "CODE", $"the interface's language ({string.Join(", ", TextTable.Codes)}), kept like the settings' choice",
             (o, v) => o with { Language = LanguageCode(v) }),
+        Flag.With("--replay", "FILE", "play a recorded match back exactly (with --headless: print its summary line), in a store of its own",
+            (o, v) => o with { Replay = NonEmpty("--replay", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -147,6 +151,8 @@ public static class CommandLine
         if (o.Duel && (o.Screen is not null || o.Level is not null))
             throw new CommandLineException("--duel, --screen and --level each choose what to show; give one of them");
         if (o.Duel && o.Autoplay is not null) throw new CommandLineException("--autoplay plays the campaign; it cannot play a --duel");
+        if (o.Replay is not null && (o.Level is not null || o.Duel || o.Screen is not null || o.Autoplay is not null))
+            throw new CommandLineException("--replay plays what was recorded; it cannot be combined with --level, --duel, --screen or --autoplay");
         if (o.ScreenshotPath is not null)
         {
             if (o.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");

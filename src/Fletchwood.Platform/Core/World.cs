@@ -66,6 +66,12 @@ public sealed class World : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Told at the start of every frame, before it reads its input, with the frame's real seconds and
+    /// the real time it takes: what a recorder needs to play the frame again.
+    /// </summary>
+    public Action<float, double>? FrameBeginning { get; set; }
+
     /// <summary>Draws the frame; the desktop sets it, headless worlds leave it empty.</summary>
     public Action<World>? Render { get; set; }
 
@@ -109,6 +115,7 @@ public sealed class World : IDisposable
     {
         current = this;
         frameRealtime = realtimeSource?.Invoke() ?? frameRealtime + Math.Max(0f, unscaledDelta);
+        FrameBeginning?.Invoke(unscaledDelta, frameRealtime);
         Time.BeginFrame(unscaledDelta, frameRealtime);
         Input.BeginFrame();
         Scenes.Tick();
