@@ -49,7 +49,7 @@ public static class GameSession
             CatchExceptions = true,
         });
         // Every match is recorded, except on the example player of a screen preview.
-        if (options.Screen is null) MatchRecorder.Install(world, ReplayFolderOf(folders));
+        if (options.Screen is null) MatchRecorder.Install(world, ReplayFolderOf(folders), seed);
         return Boot(world, options, folders, log, audio, attach, settings,
             new BootOptions { StartLevel = options.Level, Screen = options.Screen, StartDuel = options.Duel });
     }

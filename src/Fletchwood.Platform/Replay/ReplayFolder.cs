@@ -14,9 +14,9 @@ public sealed class ReplayFolder(string path, int keep)
     public string Save(Replay replay, DateTime utc)
     {
         Directory.CreateDirectory(Path);
-        string stem = "match-" + utc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + replay.Mode;
-        string file = System.IO.Path.Combine(Path, stem + Extension);
-        for (int n = 2; File.Exists(file); n++) file = System.IO.Path.Combine(Path, $"{stem}-{n}{Extension}");
+        // Names sort as the matches were played: a name taken moves on by a millisecond.
+        string file;
+        for (var at = utc; File.Exists(file = System.IO.Path.Combine(Path, NameAt(at, replay.Mode))); at = at.AddMilliseconds(1)) { }
         // Written aside and moved in, so a reader never sees half a file.
         string temp = file + ".tmp";
         File.WriteAllBytes(temp, ReplayFile.Write(replay));
@@ -24,6 +24,9 @@ public sealed class ReplayFolder(string path, int keep)
         Prune();
         return file;
     }
+
+    private static string NameAt(DateTime utc, string mode) =>
+        "match-" + utc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + mode + Extension;
 
     /// <summary>The replays here, oldest first (their names hold the time they were made).</summary>
     public IReadOnlyList<string> Files() =>

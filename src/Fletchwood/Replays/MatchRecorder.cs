@@ -23,9 +23,12 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
     private float endScreenSeconds;
     private string lastSummary = "";
 
-    private MatchRecorder(World world, string folderPath)
+    private readonly int seed;
+
+    private MatchRecorder(World world, string folderPath, int seed)
     {
         this.world = world;
+        this.seed = seed;
         this.folderPath = folderPath;
         recorder = new ReplayRecorder(world, GameVersion.Current);
     }
@@ -38,10 +41,13 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
 
     public static MatchRecorder? Of(World world) => world.Services.Get<MatchRecorder>();
 
-    /// <summary>Records every match of <paramref name="world"/> into <paramref name="folderPath"/>.</summary>
-    public static MatchRecorder Install(World world, string folderPath)
+    /// <summary>
+    /// Records every match of <paramref name="world"/> into <paramref name="folderPath"/>; <paramref name="seed"/>
+    /// is the one the world was made with, so a playback builds its scenes from the same numbers.
+    /// </summary>
+    public static MatchRecorder Install(World world, string folderPath, int seed)
     {
-        var r = new MatchRecorder(world, folderPath);
+        var r = new MatchRecorder(world, folderPath, seed);
         world.Input.Tap = r;
         world.FrameBeginning = r.FrameBegins;
         world.Services.Set(r);
@@ -60,7 +66,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         this.duel = duel;
         startTime = world.Time.timeAsDouble;
         endScreenSeconds = 0f;
-        recorder.Begin(duel ? "duel" : "campaign", level, 0);
+        recorder.Begin(duel ? "duel" : "campaign", level, seed);
         lastSummary = Summary();
     }
 
@@ -104,7 +110,8 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
 
     private void Save(string summary, bool dropLastFrame)
     {
-        if (recorder.Finish(summary, dropLastFrame) is not { } replay) return;
+        // A match begun in the run's last frame has nothing to play.
+        if (recorder.Finish(summary, dropLastFrame) is not { FrameCount: > 0 } replay) return;
         try
         {
             settings ??= Settings();

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Fletchwood.Core;
 using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Persistence;
 using Fletchwood.Platform.Replay;
 
 namespace Fletchwood.Replays;
@@ -41,7 +43,40 @@ public sealed class ReplayPlayback : IMatchWatcher
 
     public void MatchStarting(bool duel, int level)
     {
-        if (world != null) Player.MatchStarts(world);
+        if (world == null || Player.Started) return;
+        RestoreStore(world);
+        Player.MatchStarts(world);
+    }
+
+    /// <summary>
+    /// The store as the recording found it, and the game state the boot read from it, so this world's
+    /// boot (which may have cut a black-list window of its own for the recorded level) leaves no trace.
+    /// </summary>
+    private void RestoreStore(World w)
+    {
+        var prefs = w.Prefs;
+        prefs.DeleteAll();
+        foreach (var row in MemoryPreferences.FromRows(Replay.Store).Rows()) Copy(row, prefs);
+        if (GameController.instance is not { } gc) return;
+        gc.startLv = prefs.GetInt(GamePlayVariable.startLv);
+        gc.endLv = prefs.GetInt(GamePlayVariable.endLv);
+        gc.indexBlackList = prefs.GetInt(GamePlayVariable.indexBlackList);
+        gc.bossIndex = prefs.GetInt("BossIndex");
+        gc.blackLists.Clear();
+        gc.blackLists.AddRange(prefs.GetIntArray(GamePlayVariable.skinBoss));
+        if (prefs.GetIntArray(GamePlayVariable.blackList) is { Length: > 0 } order) gc.blackListSuffle = order;
+    }
+
+    private static void Copy(PreferenceRow row, IPreferences to)
+    {
+        var one = MemoryPreferences.FromRows([row]);
+        switch (row.Type)
+        {
+            case "int": to.SetInt(row.Key, one.GetInt(row.Key)); break;
+            case "float": to.SetFloat(row.Key, one.GetFloat(row.Key)); break;
+            case "string": to.SetString(row.Key, one.GetString(row.Key)); break;
+            default: to.SetIntArray(row.Key, one.GetIntArray(row.Key)); break;
+        }
     }
 
     /// <summary>Plays the next frame; false once it is over.</summary>

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Fletchwood.Desktop;
+using Fletchwood.Desktop.Window;
+using Fletchwood.Match;
+using Fletchwood.Platform.Core;
+using Fletchwood.Platform.Diagnostics;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Replay;
+using Fletchwood.Platform.UI;
+using Fletchwood.Replays;
+
+namespace Fletchwood.Tests.Replays;
+
+/// <summary>
+/// A run the way the program makes one headless (the same session, recorder and built-in player),
+/// in a data folder of its own, and the playback of what it recorded.
+/// </summary>
+public sealed class RecordedRun : IDisposable
+{
+    public readonly string dir = Path.Combine(Path.GetTempPath(), "fw-replay-" + Guid.NewGuid().ToString("N"));
+    public readonly MemoryLog log = new();
+
+    public DesktopFolders Folders => new(dir, Path.Combine(dir, "cache"), Path.Combine(dir, "log.txt"));
+
+    public string ReplayFolder => GameSession.ReplayFolderOf(Folders);
+
+    /// <summary>Rows put into the profile before the run (items in stock and the like).</summary>
+    public void SeedProfile(Action<IPreferences> set)
+    {
+        using var profile = new SqlitePreferences(dir, log);
+        set(profile);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames at 1/60 s (fewer once <paramref name="matches"/> replays are saved);
+    /// <paramref name="each"/> may feed input or look on before every frame. The saved replays, oldest first.
+    /// </summary>
+    public IReadOnlyList<string> Record(DesktopOptions options, int frames, int matches = 1, Action<World, int>? each = null)
+    {
+        using (var world = GameSession.Start(options with { Headless = true, DataDir = dir }, Folders, log, options.Width, options.Height,
+                   realtime: null, DesktopAudio.Silent()))
+        {
+            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1, spending: !options.NoSpending) : null;
+            for (int f = 0; f < frames && Saved().Count < matches; f++)
+            {
+                player?.Feed();
+                each?.Invoke(world, f);
+                world.Frame(HeadlessRunner.FrameTime);
+            }
+        }
+        return Saved();
+    }
+
+    public IReadOnlyList<string> Saved() => new ReplayFolder(ReplayFolder, 1000).Files();
+
+    /// <summary>The summary line the recording logged as it saved <paramref name="file"/>.</summary>
+    public string LoggedSummary(string file)
+    {
+        string prefix = $"Replay saved: {file} (";
+        var line = log.Lines.Single(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        return line[prefix.Length..^1];
+    }
+
+    /// <summary>Plays a replay file headless as --replay does: the exit code and what it printed.</summary>
+    public (int code, string output, string error, ReplayPlayback? playback) Play(string file, Action<World>? after = null)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        if (ReplayLoad.Open(file, error) is not { } replay) return (Program.BadArguments, output.ToString(), error.ToString(), null);
+        var playback = new ReplayPlayback(replay);
+        var options = new DesktopOptions { Headless = true, DataDir = dir, Replay = file };
+        int code;
+        using (var world = GameSession.StartReplay(playback, options, Folders, log, DesktopAudio.Silent()))
+        {
+            while (playback.Step()) { }
+            code = ReplayLoad.Report(file, playback, output, error);
+            after?.Invoke(world);
+        }
+        return (code, output.ToString().TrimEnd(), error.ToString(), playback);
+    }
+
+    /// <summary>Where a control of the interface sits on the screen.</summary>
+    public static Vector2 ScreenPointOf(World world, UIButton button)
+    {
+        var p = button.transform.position;
+        return UIScreen.ReferenceToScreen(world, new Vector2(p.X, p.Y));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}
