@@ -31,6 +31,13 @@ public sealed class RecordedRun : IDisposable
         set(profile);
     }
 
+    /// <summary>Every row of the player's own store in the data folder.</summary>
+    public IReadOnlyList<PreferenceRow> ProfileRows()
+    {
+        using var profile = new SqlitePreferences(dir, log);
+        return profile.Rows().ToList();
+    }
+
     /// <summary>
     /// Plays <paramref name="frames"/> frames at 1/60 s (fewer once <paramref name="matches"/> replays are saved);
     /// <paramref name="each"/> may feed input or look on before every frame. The saved replays, oldest first.

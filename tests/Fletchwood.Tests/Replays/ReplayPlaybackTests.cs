@@ -51,8 +51,10 @@ public sealed class ReplayPlaybackTests
         string file = files[c.Match - 1];
         string recorded = run.LoggedSummary(file);
 
+        var profile = run.ProfileRows();
         var (code, output, error, playback) = run.Play(file);
 
+        Assert.Equal(profile, run.ProfileRows());
         Assert.True(code == 0, error);
         Assert.Equal(recorded, output);
         Assert.Equal(recorded, playback!.Replay.Summary);
