@@ -20,6 +20,8 @@ public sealed class FrameRenderer(RaylibCanvas canvas)
     /// <summary>Where to save the next frame; cleared once taken.</summary>
     public string? CapturePath { get; set; }
     public bool? LastCaptureSaved { get; private set; }
+    /// <summary>Drawn over the frame, in window pixels (a playback's controls).</summary>
+    public Action? Overlay { get; set; }
 
     public void Render(World world)
     {
@@ -48,6 +50,7 @@ public sealed class FrameRenderer(RaylibCanvas canvas)
             Draw(world, r);
         }
 
+        Overlay?.Invoke();
         if (CapturePath is { } path)
         {
             CapturePath = null;
