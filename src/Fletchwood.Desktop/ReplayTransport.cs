@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Fletchwood.Desktop;
 
-/// <summary>The playback's three controls along the top right of the window: pause, 2× and back.</summary>
+/// <summary>The playback's three controls at the bottom right of the window: pause, 2× and back.</summary>
 public enum ReplayControl { Pause, Speed, Back }
 
 /// <summary>
@@ -31,24 +31,24 @@ public sealed class ReplayTransport
         }
     }
 
-    /// <summary>Each control's box (left, top, width, height) in a window of this width.</summary>
-    public static (ReplayControl control, float x, float y, float w, float h)[] Layout(int windowWidth)
+    /// <summary>Each control's box (left, top, width, height), along the bottom right where the match's own interface leaves room.</summary>
+    public static (ReplayControl control, float x, float y, float w, float h)[] Layout(int windowWidth, int windowHeight)
     {
         var boxes = new (ReplayControl, float, float, float, float)[3];
-        float right = windowWidth - Margin;
+        float right = windowWidth - Margin, top = windowHeight - Margin - ControlHeight;
         for (int i = 2; i >= 0; i--)
         {
             float w = ControlWidths[i];
-            boxes[i] = ((ReplayControl)i, right - w, Margin, w, ControlHeight);
+            boxes[i] = ((ReplayControl)i, right - w, top, w, ControlHeight);
             right -= w + Gap;
         }
         return boxes;
     }
 
     /// <summary>The control under a point of the window (top-left origin), if any.</summary>
-    public static ReplayControl? At(Vector2 point, int windowWidth)
+    public static ReplayControl? At(Vector2 point, int windowWidth, int windowHeight)
     {
-        foreach (var (control, x, y, w, h) in Layout(windowWidth))
+        foreach (var (control, x, y, w, h) in Layout(windowWidth, windowHeight))
             if (point.X >= x && point.X <= x + w && point.Y >= y && point.Y <= y + h) return control;
         return null;
     }

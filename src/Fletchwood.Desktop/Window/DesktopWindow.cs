@@ -145,6 +145,8 @@ public static class DesktopWindow
                 {
                     KeyMap.DrainPresses(pressedKeys);
                     frames++;
+                    if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
+                    else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
                     if (worlds.Playback != null)
                     {
                         ShowReplay(worlds);
@@ -155,8 +157,6 @@ public static class DesktopWindow
                     ApplyWindowChanges(world);
                     ApplyFrameRate(world);
                     FeedInput(world, player, buttons);
-                    if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
-                    else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
                     world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
                     audio.Pump();
                     worlds.SwitchIfAsked();
@@ -190,7 +190,7 @@ public static class DesktopWindow
         private void ShowReplay(SessionWorlds worlds)
         {
             var t = worlds.Transport;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ReplayTransport.At(Raylib.GetMousePosition(), Raylib.GetScreenWidth()) is { } control)
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ReplayTransport.At(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } control)
                 t.Press(control);
             if (pressedKeys.Contains(KeyboardKey.Space)) t.Press(ReplayControl.Pause);
             if (pressedKeys.Contains(KeyboardKey.F)) t.Press(ReplayControl.Speed);

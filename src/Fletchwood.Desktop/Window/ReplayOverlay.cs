@@ -17,8 +17,9 @@ public sealed class ReplayOverlay(Font? font)
         var words = Words(worlds.Current.Prefs.GetInt(GamePlayVariable.language));
         var t = worlds.Transport;
         var mouse = Raylib.GetMousePosition();
-        int width = Raylib.GetScreenWidth();
-        foreach (var (control, x, y, w, h) in ReplayTransport.Layout(width))
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var boxes = ReplayTransport.Layout(width, height);
+        foreach (var (control, x, y, w, h) in boxes)
         {
             string text = control switch
             {
@@ -36,7 +37,8 @@ public sealed class ReplayOverlay(Font? font)
         if (status != null)
         {
             var size = Measure(status, 26);
-            var at = new Vector2(ReplayTransport.Margin, ReplayTransport.Margin);
+            // Above the controls, flush with their right edge.
+            var at = new Vector2(width - ReplayTransport.Margin - size.X - 24, boxes[0].y - ReplayTransport.Gap - ReplayTransport.ControlHeight);
             Raylib.DrawRectangleRounded(new Rectangle(at.X, at.Y, size.X + 24, ReplayTransport.ControlHeight), 0.4f, 8, new Raylib_cs.Color(20, 24, 32, 200));
             Text(status, new Vector2(at.X + 12 + size.X / 2, at.Y + ReplayTransport.ControlHeight / 2), 26, true);
         }
