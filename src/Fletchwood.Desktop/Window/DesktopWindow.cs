@@ -53,6 +53,12 @@ public static class DesktopWindow
                 // A screenshot run steps at a fixed 1/60 s with frame-counted time, like a headless run,
                 // so a seed and a frame number always show the same moment.
                 Func<double>? realtime = options.ScreenshotPath is null ? () => clock.Elapsed.TotalSeconds : null;
+                if (replay is not null && options.ExportGif is { } gif)
+                {
+                    var playback = new ReplayPlayback(replay);
+                    using var shown = GameSession.StartReplay(playback, options, folders, log, audio, w => w.Render = null, settings);
+                    return GifExport.Run(playback, shown, renderer, gif, options.GifFrom ?? 0f, options.GifTo, shutdown, log);
+                }
                 if (replay is not null)
                 {
                     var playback = new ReplayPlayback(replay);
