@@ -79,7 +79,13 @@ public static class GameSession
         });
         if (r.FullScreen) world.Screen.Resize(r.ScreenWidth, r.ScreenHeight, true);
         playback.Attach(world);
-        return Boot(world, options with { Language = null }, folders, log, audio, attach, settings,
+        void Quiet(World w)
+        {
+            w.Services.Set<Platform.Services.IAnalytics>(new PlaybackAnalytics());
+            w.Services.Set<Platform.Services.ILinkOpener>(new PlaybackLinks(log));
+            attach?.Invoke(w);
+        }
+        return Boot(world, options with { Language = null }, folders, log, audio, Quiet, settings,
             new BootOptions { StartLevel = playback.Duel ? null : r.Level, StartDuel = playback.Duel });
     }
 

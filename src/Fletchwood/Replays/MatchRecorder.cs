@@ -71,11 +71,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
     }
 
     /// <summary>Ends the recording now (the frame just begun left out) and hands the saved file on; null if there is none.</summary>
-    public string? FinishForWatching()
-    {
-        if (recorder.Recording) Save(lastSummary, dropLastFrame: true);
-        return LastReplay;
-    }
+    public string? FinishForWatching() => recorder.Recording ? Save(lastSummary, dropLastFrame: true) : null;
 
     private void FrameBegins(float delta, double realtime)
     {
@@ -108,20 +104,23 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
 
     private string Summary() => MatchFacts.Summary(world, duel, recorder.FrameCount, world.Time.timeAsDouble - startTime);
 
-    private void Save(string summary, bool dropLastFrame)
+    /// <summary>Ends the recording and writes it; its file, or null when there was nothing to keep or it could not be written.</summary>
+    private string? Save(string summary, bool dropLastFrame)
     {
         // A match begun in the run's last frame has nothing to play.
-        if (recorder.Finish(summary, dropLastFrame) is not { FrameCount: > 0 } replay) return;
+        if (recorder.Finish(summary, dropLastFrame) is not { FrameCount: > 0 } replay) return null;
         try
         {
             settings ??= Settings();
             folder ??= new ReplayFolder(folderPath, settings.keep);
             LastReplay = folder.Save(replay, DateTime.UtcNow);
             world.Log.Info($"Replay saved: {LastReplay} ({summary})");
+            return LastReplay;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             world.Log.Warning($"The replay of this match could not be saved in {folderPath}: {e.Message}");
+            return null;
         }
     }
 

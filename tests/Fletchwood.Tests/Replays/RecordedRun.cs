@@ -38,6 +38,13 @@ public sealed class RecordedRun : IDisposable
         return profile.Rows().ToList();
     }
 
+    /// <summary>The analytics events logged in the data folder so far.</summary>
+    public string Analytics()
+    {
+        string path = Path.Combine(dir, SettingsLoader.AnalyticsFile);
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+
     /// <summary>
     /// Plays <paramref name="frames"/> frames at 1/60 s (fewer once <paramref name="matches"/> replays are saved);
     /// <paramref name="each"/> may feed input or look on before every frame. The saved replays, oldest first.

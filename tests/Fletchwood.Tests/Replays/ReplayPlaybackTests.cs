@@ -52,9 +52,12 @@ public sealed class ReplayPlaybackTests
         string recorded = run.LoggedSummary(file);
 
         var profile = run.ProfileRows();
+        string analytics = run.Analytics();
         var (code, output, error, playback) = run.Play(file);
 
+        // What the playback does was done once already: neither the profile nor the analytics hear of it again.
         Assert.Equal(profile, run.ProfileRows());
+        Assert.Equal(analytics, run.Analytics());
         Assert.True(code == 0, error);
         Assert.Equal(recorded, output);
         Assert.Equal(recorded, playback!.Replay.Summary);
