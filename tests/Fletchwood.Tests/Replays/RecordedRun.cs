@@ -49,17 +49,24 @@ public sealed class RecordedRun : IDisposable
     /// Plays <paramref name="frames"/> frames at 1/60 s (fewer once <paramref name="matches"/> replays are saved);
     /// <paramref name="each"/> may feed input or look on before every frame. The saved replays, oldest first.
     /// </summary>
-    public IReadOnlyList<string> Record(DesktopOptions options, int frames, int matches = 1, Action<World, int>? each = null)
+    /// <remarks>With <paramref name="frameTime"/> the frames take the seconds it gives and the real time runs apart from them, as in a window.</remarks>
+    public IReadOnlyList<string> Record(DesktopOptions options, int frames, int matches = 1, Action<World, int>? each = null,
+        Func<int, float>? frameTime = null)
     {
+        double real = 0;
+        Func<double>? realtime = frameTime == null ? null : () => real;
         using (var world = GameSession.Start(options with { Headless = true, DataDir = dir }, Folders, log, options.Width, options.Height,
-                   realtime: null, DesktopAudio.Silent()))
+                   realtime, DesktopAudio.Silent()))
         {
             var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1, spending: !options.NoSpending) : null;
             for (int f = 0; f < frames && Saved().Count < matches; f++)
             {
                 player?.Feed();
                 each?.Invoke(world, f);
-                world.Frame(HeadlessRunner.FrameTime);
+                float dt = frameTime?.Invoke(f) ?? HeadlessRunner.FrameTime;
+                // A window's clock is read a little after its frame time was measured.
+                real += dt + 0.0003 * (f % 3);
+                world.Frame(dt);
             }
         }
         return Saved();

@@ -14,7 +14,7 @@ public sealed class ReplayPlaybackTests
 {
     /// <summary>A kind of match, how to record it, and what must have happened in it for the case to mean anything.</summary>
     public sealed record Case(string Name, DesktopOptions Options, int Frames, int Match = 1, Action<IPreferences>? Profile = null,
-        Action<World, int>? Each = null, Func<World, bool>? Happened = null)
+        Action<World, int>? Each = null, Func<World, bool>? Happened = null, Func<int, float>? FrameTime = null)
     {
         public override string ToString() => Name;
     }
@@ -32,7 +32,10 @@ public sealed class ReplayPlaybackTests
         new Case("the arrow rain", new DesktopOptions { Level = 3, Seed = 4 }, 900, Profile: p => p.SetInt(GamePlayVariable.buffArrow, 1), Each: PressRainOnce,
             Happened: w => w.Prefs.GetInt(GamePlayVariable.buffArrow) == 0),
         new Case("a duel", new DesktopOptions { Duel = true, Seed = 6 }, 1200, Each: DuelShots),
-        new Case("a campaign match on a small screen", Auto with { Level = 12, Width = 800, Height = 600, Seed = 3 }, 2400));
+        new Case("a campaign match on a small screen", Auto with { Level = 12, Width = 800, Height = 600, Seed = 3 }, 2400),
+        new Case("a windowed match: uneven frames, a stall, a resize", Auto with { Level = 8, Seed = 7 }, 2400, Each: ResizeOnce,
+            FrameTime: f => f == 500 ? 0.6f : (f % 7) switch { 0 => 1f / 30, 1 or 2 => 1f / 144, _ => 1f / 60 },
+            Happened: w => w.Screen.width == 1024));
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -45,7 +48,7 @@ public sealed class ReplayPlaybackTests
         {
             c.Each?.Invoke(w, f);
             if (!happened && GameController.instance is not null && Manager.instance is not null) happened = c.Happened!(w);
-        });
+        }, c.FrameTime);
         Assert.True(happened, $"The recording of {c.Name} did not show what it is meant to.");
         Assert.True(files.Count >= c.Match, $"{files.Count} replays saved");
         string file = files[c.Match - 1];
@@ -63,6 +66,12 @@ public sealed class ReplayPlaybackTests
         Assert.Equal(recorded, playback!.Replay.Summary);
         Assert.Null(playback.Problem());
         Assert.True(playback.Player.FramesPlayed > 100, $"only {playback.Player.FramesPlayed} frames were recorded");
+    }
+
+    /// <summary>The window is made smaller in the middle of the match, as a player dragging its corner would.</summary>
+    private static void ResizeOnce(World world, int frame)
+    {
+        if (frame == 700) world.Screen.Resize(1024, 600, false);
     }
 
     private static void PressRainOnce(World world, int frame)
