@@ -43,16 +43,30 @@ public static class MatchFacts
     }
 
     /// <summary>The line a match is summed up in; a playback of it must print the same.</summary>
-    public static string Summary(World world, bool duel, int frames, double seconds)
+    public static string Summary(World world, bool duel, int frames, double seconds) => Take(world, duel, frames, seconds).Line();
+
+    /// <summary>What the summary line says, taken without making the line (a recorder takes it every frame).</summary>
+    public static Results Take(World world, bool duel, int frames, double seconds)
     {
         var gc = GameController.instance;
         var manager = Manager.instance;
         var ui = UIManager.instance;
-        string results = duel
-            ? $"score={ui?.scoreA?.UILabelScore?.text ?? "0"}:{ui?.scoreB?.UILabelScore?.text ?? "0"}"
-            : $"score={gc?.score ?? 0} kills={manager?.countKill ?? 0} headshots={manager?.countHeadshot ?? 0} goldWon={manager?.countGoldBonus ?? 0}";
-        return string.Create(CultureInfo.InvariantCulture,
-            $"fletchwood: replay mode={(duel ? "duel" : "campaign")} frames={frames} time={seconds:0.00} level={gc?.level ?? 0} {results} "
-            + $"gold={world.Prefs.GetInt(GamePlayVariable.gold)} diamonds={world.Prefs.GetInt(GamePlayVariable.diamond)}");
+        return new Results(duel, frames, seconds, gc?.level ?? 0, gc?.score ?? 0, manager?.countKill ?? 0, manager?.countHeadshot ?? 0,
+            manager?.countGoldBonus ?? 0, ui?.scoreA?.UILabelScore?.text ?? "0", ui?.scoreB?.UILabelScore?.text ?? "0",
+            world.Prefs.GetInt(GamePlayVariable.gold), world.Prefs.GetInt(GamePlayVariable.diamond));
+    }
+
+    public readonly record struct Results(bool Duel, int Frames, double Seconds, int Level, int Score, int Kills, int Headshots,
+        int GoldWon, string LeftScore, string RightScore, int Gold, int Diamonds)
+    {
+        public string Line()
+        {
+            var c = CultureInfo.InvariantCulture;
+            string results = Duel
+                ? string.Create(c, $"score={LeftScore}:{RightScore}")
+                : string.Create(c, $"score={Score} kills={Kills} headshots={Headshots} goldWon={GoldWon}");
+            return string.Create(c,
+                $"fletchwood: replay mode={(Duel ? "duel" : "campaign")} frames={Frames} time={Seconds:0.00} level={Level} {results} gold={Gold} diamonds={Diamonds}");
+        }
     }
 }

@@ -21,7 +21,8 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
     private bool duel;
     private double startTime;
     private float endScreenSeconds;
-    private string lastSummary = "";
+    private MatchFacts.Results lastResults;
+    private readonly Func<uint> fighterHash;
 
     private readonly int seed;
 
@@ -31,6 +32,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         this.seed = seed;
         this.folderPath = folderPath;
         recorder = new ReplayRecorder(world, GameVersion.Current);
+        fighterHash = () => MatchFacts.FighterHash(world);
     }
 
     /// <summary>A match is being recorded (it may be on its end screen).</summary>
@@ -53,7 +55,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         world.Services.Set(r);
         world.Services.Set<IMatchWatcher>(r);
         // A run that ends in a match keeps what was played of it.
-        world.OnDispose(() => r.Save(r.Summary(), dropLastFrame: false));
+        world.OnDispose(() => r.Save(r.Results(), dropLastFrame: false));
         return r;
     }
 
@@ -62,27 +64,27 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
     public void MatchStarting(bool duel, int level)
     {
         // The press that started this one is the first thing of it, not the last of the one before.
-        Save(lastSummary, dropLastFrame: true);
+        Save(lastResults, dropLastFrame: true);
         this.duel = duel;
         startTime = world.Time.timeAsDouble;
         endScreenSeconds = 0f;
         recorder.Begin(duel ? "duel" : "campaign", level, seed);
-        lastSummary = Summary();
+        lastResults = Results();
     }
 
     /// <summary>Ends the recording now (the frame just begun left out) and hands the saved file on; null if there is none.</summary>
-    public string? FinishForWatching() => recorder.Recording ? Save(lastSummary, dropLastFrame: true) : null;
+    public string? FinishForWatching() => recorder.Recording ? Save(lastResults, dropLastFrame: true) : null;
 
     private void FrameBegins(float delta, double realtime)
     {
         if (!recorder.Recording) return;
         if (!StillPlaying(delta))
         {
-            Save(lastSummary, dropLastFrame: true);
+            Save(lastResults, dropLastFrame: true);
             return;
         }
-        lastSummary = Summary();
-        recorder.FrameBegins(delta, realtime, () => MatchFacts.FighterHash(world));
+        lastResults = Results();
+        recorder.FrameBegins(delta, realtime, fighterHash);
     }
 
     /// <summary>Whether the last frame left the match going: playing, paused, or its end screen still up.</summary>
@@ -102,11 +104,12 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         && (ui.endWinPanel is { activeInHierarchy: true } || ui.endLosePanel is { activeInHierarchy: true }
             || ui.end2PlayerPanel is { activeInHierarchy: true });
 
-    private string Summary() => MatchFacts.Summary(world, duel, recorder.FrameCount, world.Time.timeAsDouble - startTime);
+    private MatchFacts.Results Results() => MatchFacts.Take(world, duel, recorder.FrameCount, world.Time.timeAsDouble - startTime);
 
     /// <summary>Ends the recording and writes it; its file, or null when there was nothing to keep or it could not be written.</summary>
-    private string? Save(string summary, bool dropLastFrame)
+    private string? Save(MatchFacts.Results results, bool dropLastFrame)
     {
+        string summary = results.Line();
         // A match begun in the run's last frame has nothing to play.
         if (recorder.Finish(summary, dropLastFrame) is not { FrameCount: > 0 } replay) return null;
         try
