@@ -38,6 +38,12 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
     /// <summary>A match is being recorded (it may be on its end screen).</summary>
     public bool Recording => recorder.Recording;
 
+    /// <summary>The latest match can be watched: it is being recorded, or its replay is saved (its end screen was up long enough).</summary>
+    public bool CanWatch => recorder.Recording || matchFile != null;
+
+    // The latest match's file, once saved; none while a match is recorded or before the first.
+    private string? matchFile;
+
     /// <summary>The replay of the latest match that ended, once it is saved.</summary>
     public string? LastReplay { get; private set; }
 
@@ -66,6 +72,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         // The press that started this one is the first thing of it, not the last of the one before.
         Save(lastResults, dropLastFrame: true);
         this.duel = duel;
+        matchFile = null;
         startTime = world.Time.timeAsDouble;
         endScreenSeconds = 0f;
         recorder.Begin(duel ? "duel" : "campaign", level, seed);
@@ -73,7 +80,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
     }
 
     /// <summary>Ends the recording now (the frame just begun left out) and hands the saved file on; null if there is none.</summary>
-    public string? FinishForWatching() => recorder.Recording ? Save(lastResults, dropLastFrame: true) : null;
+    public string? FinishForWatching() => recorder.Recording ? Save(lastResults, dropLastFrame: true) : matchFile;
 
     private void FrameBegins(float delta, double realtime)
     {
@@ -116,7 +123,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         {
             settings ??= Settings();
             folder ??= new ReplayFolder(folderPath, settings.keep);
-            LastReplay = folder.Save(replay, DateTime.UtcNow);
+            LastReplay = matchFile = folder.Save(replay, DateTime.UtcNow);
             world.Log.Info($"Replay saved: {LastReplay} ({summary})");
             return LastReplay;
         }

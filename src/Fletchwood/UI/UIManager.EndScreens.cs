@@ -208,11 +208,18 @@ public sealed partial class UIManager
     public void PressedWatchReplay()
     {
         if (world.Services.Get<Replays.IReplayViewer>() is not { } viewer) return;
-        if (Replays.MatchRecorder.Of(world)?.FinishForWatching() is { } file) viewer.Watch(file);
+        if (Replays.MatchRecorder.Of(world)?.FinishForWatching() is { } file)
+        {
+            viewer.Watch(file);
+            return;
+        }
+        // The replay could not be written (the log says why): nothing to watch, so the control goes.
+        watchReplayWinGame?.SetActive(false);
+        watchReplayLoseGame?.SetActive(false);
     }
 
     private bool CanWatchReplay() =>
-        world.Services.Get<Replays.IReplayViewer>() != null && Replays.MatchRecorder.Of(world) is { Recording: true };
+        world.Services.Get<Replays.IReplayViewer>() != null && Replays.MatchRecorder.Of(world) is { CanWatch: true };
 
     public void PressedContinueWinGame()
     {

@@ -89,15 +89,40 @@ public sealed class WatchReplayTests : IDisposable
         Assert.Equal(before, Progress.Select(k => store.GetInt(k)).ToList());
     }
 
+    private sealed class Noting : IReplayViewer
+    {
+        public readonly List<string> files = new();
+        public void Watch(string file) => files.Add(file);
+    }
+
+    [Fact]
+    public void A_lose_screen_left_up_past_its_recorded_time_still_shows_the_match_it_ends()
+    {
+        var viewer = new Noting();
+        var game = Game(new MemoryPreferences(), viewer, level: 150);
+        ToLoseScreen(game);
+        game.Run(31f); // longer than an end screen is recorded
+        Assert.Single(run.Saved());
+
+        game.Click(game.WhenEndScreenShows(game.ui.endLosePanel!, "WatchReplay"));
+
+        Assert.Equal(run.Saved(), viewer.files);
+    }
+
+    private static void ToLoseScreen(GameScene game)
+    {
+        game.RunUntil(() => game.ui.endLosePanel!.activeInHierarchy || game.ui.revivePanel!.activeInHierarchy, 120f, "the hero to fall");
+        if (game.ui.revivePanel!.activeInHierarchy) game.ClickWhenShown(game.ui.revivePanel, "NoThanks");
+        game.RunUntil(() => game.ui.endLosePanel!.activeInHierarchy, 20f, "the lose screen");
+    }
+
     [Fact]
     public void The_control_is_shown_on_the_lose_screen_only_where_replays_can_be_shown()
     {
         foreach (bool canShow in new[] { true, false })
         {
             var game = Game(new MemoryPreferences(), canShow ? new Later(() => null) : null, level: 150);
-            game.RunUntil(() => game.ui.endLosePanel!.activeInHierarchy || game.ui.revivePanel!.activeInHierarchy, 120f, "the hero to fall");
-            if (game.ui.revivePanel!.activeInHierarchy) game.ClickWhenShown(game.ui.revivePanel, "NoThanks");
-            game.RunUntil(() => game.ui.endLosePanel!.activeInHierarchy, 20f, "the lose screen");
+            ToLoseScreen(game);
             Assert.Equal(canShow, game.ui.watchReplayLoseGame!.activeInHierarchy);
             game.Dispose();
         }
