@@ -134,6 +134,10 @@ public static class DesktopWindow
         private World? inputWorld;
         private AutoPlayer? player;
         private X11ButtonEvents? buttons;
+        // The replay's controls read the buttons on their own, so nothing pressed there reaches the game after.
+        private X11ButtonEvents? replayButtons;
+        private bool replayButtonsOpened;
+        private Replays.ReplayPlayback? shownPlayback;
 
         public void Attach(World world)
         {
@@ -171,6 +175,7 @@ public static class DesktopWindow
             finally
             {
                 buttons?.Dispose();
+                replayButtons?.Dispose();
             }
             if (shutdown.Requested)
             {
@@ -192,11 +197,35 @@ public static class DesktopWindow
             buttons = player is null ? X11ButtonEvents.Open(world.Log) : null;
         }
 
+        /// <summary>
+        /// Whether the left button went down since the last frame: from the X server's own events when
+        /// they are read (a quick click can begin and end within one of raylib's frames), else raylib's.
+        /// </summary>
+        private bool Clicked()
+        {
+            if (replayButtons is null) return Raylib.IsMouseButtonPressed(MouseButton.Left);
+            rawButtons.Clear();
+            replayButtons.Drain(rawButtons);
+            return rawButtons.Exists(b => b.Button == RawPointerFeed.LeftButton && b.Pressed);
+        }
+
         /// <summary>A window frame of a replay: its controls by click or key, its frames by the transport, the picture with the controls over it.</summary>
         private void ShowReplay(SessionWorlds worlds)
         {
+            if (!replayButtonsOpened)
+            {
+                replayButtonsOpened = true;
+                replayButtons = X11ButtonEvents.Open(worlds.Current.Log);
+            }
+            if (shownPlayback != worlds.Playback)
+            {
+                // Presses made while the game ran were the game's.
+                shownPlayback = worlds.Playback;
+                rawButtons.Clear();
+                replayButtons?.Drain(rawButtons);
+            }
             var t = worlds.Transport;
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && ReplayTransport.At(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } control)
+            if (Clicked() && ReplayTransport.At(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } control)
                 t.Press(control);
             if (pressedKeys.Contains(KeyboardKey.Space)) t.Press(ReplayControl.Pause);
             if (pressedKeys.Contains(KeyboardKey.F)) t.Press(ReplayControl.Speed);
