@@ -29,6 +29,8 @@ public sealed class ReplayPlayer(Replay replay, Func<uint> hash)
     /// <summary>Recorded frames played so far.</summary>
     public int FramesPlayed { get; private set; }
     public ReplayDivergence? Divergence { get; private set; }
+    /// <summary>The frame whose records did not read, if one did not (its file's checksum held, so its writer was at fault).</summary>
+    public int? BadFrame { get; private set; }
     /// <summary>The playback world never reached a match of the recorded kind.</summary>
     public bool NeverStarted { get; private set; }
     /// <summary>Moves the game's clock on by a frame's real seconds (the clock the playback world was given).</summary>
@@ -49,7 +51,7 @@ public sealed class ReplayPlayer(Replay replay, Func<uint> hash)
     /// <summary>Runs the next frame; false once the playback is over (finished, diverged or never started).</summary>
     public bool Step(World world)
     {
-        if (Finished || Divergence != null || NeverStarted) return false;
+        if (Finished || Divergence != null || NeverStarted || BadFrame != null) return false;
         if (!Started)
         {
             if (++startFrames > MaxStartFrames)
@@ -69,7 +71,8 @@ public sealed class ReplayPlayer(Replay replay, Func<uint> hash)
         }
         catch (Exception e) when (e is EndOfStreamException or ReplayFileException)
         {
-            more = false;
+            BadFrame = FramesPlayed + 1;
+            return false;
         }
         if (!more)
         {

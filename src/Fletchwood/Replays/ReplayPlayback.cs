@@ -30,7 +30,7 @@ public sealed class ReplayPlayback : IMatchWatcher
     /// <summary>The real time for the playback world (its <see cref="WorldOptions.Realtime"/>).</summary>
     public double Realtime => player?.Realtime ?? 0;
     public ReplayPlayer Player => player ?? throw new InvalidOperationException("The playback has no world yet.");
-    public bool Over => player is { Finished: true } or { Divergence: not null } or { NeverStarted: true };
+    public bool Over => player is { Finished: true } or { Divergence: not null } or { NeverStarted: true } or { BadFrame: not null };
 
     /// <summary>Takes the world made for this playback, before its boot.</summary>
     public void Attach(World playbackWorld)
@@ -91,6 +91,7 @@ public sealed class ReplayPlayback : IMatchWatcher
     {
         if (player is null) return null;
         if (player.NeverStarted) return "the recorded match never started in the playback";
+        if (player.BadFrame is { } bad) return $"its records of frame {bad} do not read";
         if (player.Divergence is { } d)
             return string.Create(CultureInfo.InvariantCulture,
                 $"the playback went its own way at {d.Seconds:0} s of game time (frame {d.Frame}): the fighters no longer stand where they stood when it was recorded");

@@ -87,6 +87,19 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
+    public void Frames_that_do_not_read_stop_the_playback_with_a_message_not_a_crash()
+    {
+        var replay = Read();
+        // A record of a kind no build writes, in a file whose checksum holds.
+        File.WriteAllBytes(file, ReplayFile.Write(replay with { Frames = [.. replay.Frames[..20], 0x7F, 1, 2, 3] }));
+
+        var (code, _, error, _) = run.Play(file);
+
+        Assert.Equal(ReplayLoad.Diverged, code);
+        Assert.Contains("do not read", error);
+    }
+
+    [Fact]
     public void An_untouched_file_reads_back_as_it_was_written_frame_for_frame()
     {
         var replay = Read();
