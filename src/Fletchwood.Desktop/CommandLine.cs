@@ -53,6 +53,12 @@ public sealed record DesktopOptions
     public int? ClockOffset { get; init; }
     /// <summary>The interface's language for this run, kept in the store as if chosen in the settings.</summary>
     public TypeLanguage? Language { get; init; }
+    /// <summary>Play this recorded match back, in a store of its own, instead of the game.</summary>
+    public string? Replay { get; init; }
+    /// <summary>With a replay: write its frames from <see cref="GifFrom"/> to <see cref="GifTo"/> seconds as an animated GIF here.</summary>
+    public string? ExportGif { get; init; }
+    public float? GifFrom { get; init; }
+    public float? GifTo { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -113,6 +119,12 @@ public static class CommandLine
             (o, v) => o with { ClockOffset = Days("--clock-offset", v) }),
         Flag.With("--language", "CODE", $"the interface's language ({string.Join(", ", TextTable.Codes)}), kept like the settings' choice",
             (o, v) => o with { Language = LanguageCode(v) }),
+        Flag.With("--replay", "FILE", "play a recorded match back exactly (with --headless: print its summary line), in a store of its own",
+            (o, v) => o with { Replay = NonEmpty("--replay", v) }),
+        Flag.With("--export-gif", "OUT.gif", "with --replay (windowed): write the match from --from to --to seconds as an animated GIF, and exit",
+            (o, v) => o with { ExportGif = NonEmpty("--export-gif", v) }),
+        Flag.With("--from", "S", "with --export-gif: the first second of game time to show (default 0)", (o, v) => o with { GifFrom = Seconds("--from", v) }),
+        Flag.With("--to", "S", "with --export-gif: the last second of game time to show (default the end)", (o, v) => o with { GifTo = Seconds("--to", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 
@@ -166,6 +178,12 @@ public static class CommandLine
         if (o.Screen is not null && o.Level is not null) throw new CommandLineException("--screen and --level each choose what to show; give one of them");
         if (o.Duel && (o.Screen is not null || o.Level is not null))
             throw new CommandLineException("--duel, --screen and --level each choose what to show; give one of them");
+        if (o.Replay is not null && (o.Level is not null || o.Duel || o.Screen is not null || o.Player is not null))
+            throw new CommandLineException("--replay plays what was recorded; it cannot be combined with --level, --duel, --screen or --autoplay");
+        if (o.ExportGif is not null && o.Replay is null) throw new CommandLineException("--export-gif writes a replay's frames; it needs --replay FILE");
+        if (o.ExportGif is not null && o.Headless) throw new CommandLineException("--export-gif draws the frames in a window; it cannot be combined with --headless");
+        if ((o.GifFrom is not null || o.GifTo is not null) && o.ExportGif is null) throw new CommandLineException("--from and --to choose what --export-gif writes; they need it");
+        if (o.GifFrom is { } from && o.GifTo is { } to && to <= from) throw new CommandLineException($"--to ({to}) must come after --from ({from})");
         if (o.ScreenshotPath is not null)
         {
             if (o.Headless) throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
@@ -197,6 +215,11 @@ public static class CommandLine
         float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f is >= 0f and <= 1f
             ? f
             : throw new CommandLineException($"{flag} expects a number from 0 to 1, got '{v}'");
+
+    private static float Seconds(string flag, string v) =>
+        float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f) && f >= 0f
+            ? f
+            : throw new CommandLineException($"{flag} expects seconds of game time, 0 or more, such as 2.5, got '{v}'");
 
     /// <summary>The calendar spans about 3.65 million days; a move beyond it could not show any date.</summary>
     public const int MaxClockOffsetDays = 3_650_000;

@@ -1,4 +1,5 @@
 using Fletchwood.Core;
+using Fletchwood.Replays;
 using Fletchwood.UI;
 using Fletchwood.Desktop.Window;
 using Fletchwood.Platform.Audio;
@@ -12,13 +13,14 @@ namespace Fletchwood.Desktop;
 public static class GameSession
 {
     public static World Start(DesktopOptions options, DesktopFolders folders, ILog log, int width, int height,
-        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null, GameSettings? settings = null)
+        Func<double>? realtime, DesktopAudio audio, Action<World>? attach = null, GameSettings? settings = null, IPreferences? store = null)
     {
         // A screen shown on the example player is the same picture every time unless a seed is asked for.
         int seed = options.Seed ?? (options.Screen != null ? ScreenPreview.Seed : Environment.TickCount);
         log.Info($"Starting {(options.Headless ? "headless" : "windowed")} at {width}x{height}, seed {seed}, data in {folders.Data}");
         IPreferences prefs;
-        if (options.Level is { } level)
+        if (store != null) prefs = store;
+        else if (options.Level is { } level)
         {
             log.Info($"Practice match at level {level}: progress is not saved; the profile in {folders.Data} stays as it was.");
             prefs = PracticeStore.Copy(folders.Data, log);
@@ -46,6 +48,50 @@ public static class GameSession
             Realtime = realtime,
             CatchExceptions = true,
         });
+        // Every match is recorded, except on the example player of a screen preview.
+        if (options.Screen is null) MatchRecorder.Install(world, ReplayFolderOf(folders), seed);
+        return Boot(world, options, folders, log, audio, attach, settings,
+            new BootOptions { StartLevel = options.Level, Screen = options.Screen, StartDuel = options.Duel });
+    }
+
+    /// <summary>The data folder's replays/.</summary>
+    public static string ReplayFolderOf(DesktopFolders folders) => Path.Combine(folders.Data, "replays");
+
+    /// <summary>
+    /// A world that plays <paramref name="playback"/>'s match again: the recorded store copied into
+    /// memory (the profile is never opened), the recorded date, screen and real time, nothing recorded.
+    /// </summary>
+    public static World StartReplay(ReplayPlayback playback, DesktopOptions options, DesktopFolders folders, ILog log,
+        DesktopAudio audio, Action<World>? attach = null, GameSettings? settings = null)
+    {
+        var r = playback.Replay;
+        log.Info($"Playing back a recorded {r.Mode} match at level {r.Level}; the profile in {folders.Data} is not touched.");
+        var world = new World(new WorldOptions
+        {
+            Prefs = MemoryPreferences.FromRows(r.Store),
+            Clock = playback.Clock,
+            Log = log,
+            Seed = r.Seed,
+            ScreenWidth = r.ScreenWidth,
+            ScreenHeight = r.ScreenHeight,
+            Realtime = () => playback.Realtime,
+            CatchExceptions = true,
+        });
+        if (r.FullScreen) world.Screen.Resize(r.ScreenWidth, r.ScreenHeight, true);
+        playback.Attach(world);
+        void Quiet(World w)
+        {
+            w.Services.Set<Platform.Services.IAnalytics>(new PlaybackAnalytics());
+            w.Services.Set<Platform.Services.ILinkOpener>(new PlaybackLinks(log));
+            attach?.Invoke(w);
+        }
+        return Boot(world, options with { Language = null }, folders, log, audio, Quiet, settings,
+            new BootOptions { StartLevel = playback.Duel ? null : r.Level, StartDuel = playback.Duel });
+    }
+
+    private static World Boot(World world, DesktopOptions options, DesktopFolders folders, ILog log, DesktopAudio audio,
+        Action<World>? attach, GameSettings? settings, BootOptions boot)
+    {
         try
         {
             world.Services.Set(folders);
@@ -64,7 +110,7 @@ public static class GameSession
             }
             SettingsLoader.Install(world, folders, settings);
             attach?.Invoke(world); // before the boot, so the first scene already draws and can ask for a mode
-            GameBoot.Install(world, new BootOptions { StartLevel = options.Level, Screen = options.Screen, StartDuel = options.Duel });
+            GameBoot.Install(world, boot);
             return world;
         }
         catch

@@ -3,6 +3,7 @@ using Fletchwood.Archery;
 using Fletchwood.Core;
 using Fletchwood.Desktop.Window;
 using Fletchwood.Match;
+using Fletchwood.Replays;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
 using Fletchwood.UI;
@@ -18,6 +19,7 @@ public static class HeadlessRunner
 
     public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
     {
+        if (options.Replay is { } file) return RunReplay(file, options, folders, log, shutdown);
         int limit = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         using var world = GameSession.Start(options, folders, log, options.Width, options.Height,
             realtime: null, DesktopAudio.Silent());
@@ -35,6 +37,21 @@ public static class HeadlessRunner
         Console.Out.WriteLine(Summary(world, frames, player));
         Console.Out.Flush();
         return shutdown.Requested ? shutdown.ExitCode : 0;
+    }
+
+    /// <summary>Plays a recorded match to its end and prints the summary line its recording ended with.</summary>
+    public static int RunReplay(string file, DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
+    {
+        if (ReplayLoad.Open(file, Console.Error) is not { } replay) return Program.BadArguments;
+        var playback = new ReplayPlayback(replay);
+        using var world = GameSession.StartReplay(playback, options, folders, log, DesktopAudio.Silent());
+        while (!shutdown.Requested && playback.Step()) { }
+        if (shutdown.Requested)
+        {
+            log.Info($"Stopped by {shutdown.Name} after {playback.Player.FramesPlayed} frames of the replay.");
+            return shutdown.ExitCode;
+        }
+        return ReplayLoad.Report(file, playback, Console.Out, Console.Error);
     }
 
     /// <summary>

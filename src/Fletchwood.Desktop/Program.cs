@@ -53,6 +53,10 @@ public static class Program
             Console.Error.WriteLine("Progress could not be saved there; choose another folder with --data-dir DIR.");
             return BadArguments;
         }
+        // A replay to show in the window is read first: a bad file is told before a window opens.
+        Platform.Replay.Replay? replay = null;
+        if (options.Replay is { } replayFile && !options.Headless && (replay = ReplayLoad.Open(replayFile, Console.Error)) is null)
+            return BadArguments;
         if (!options.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
             Console.Error.WriteLine($"fletchwood: cannot open a window: {noDisplay}.");
@@ -83,7 +87,7 @@ public static class Program
         {
             return options.Headless
                 ? HeadlessRunner.Run(options, folders, log, shutdown)
-                : DesktopWindow.Run(options, folders, log, shutdown);
+                : DesktopWindow.Run(options, folders, log, shutdown, replay);
         }
         catch (Exception e)
         {

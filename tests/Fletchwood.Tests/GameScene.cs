@@ -160,7 +160,7 @@ public sealed class GameScene : IDisposable
     }
 
     /// <summary>Waits until an end screen's control has grown in, then clears the calendar and any notice over it.</summary>
-    private UIButton WhenEndScreenShows(GameObject screen, string name)
+    public UIButton WhenEndScreenShows(GameObject screen, string name)
     {
         var button = Button(screen, name);
         RunUntil(() => button.isActiveAndEnabled && button.transform.lossyScale.X >= 0.999f, 8f, $"'{name}' to show");

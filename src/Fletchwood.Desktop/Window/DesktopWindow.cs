@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fletchwood.Match;
+using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Replay;
+using Fletchwood.Replays;
 using Fletchwood.Platform.Audio.Synthesis;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Diagnostics;
@@ -16,7 +19,8 @@ public static class DesktopWindow
 
     private const float FixedScreenshotStep = 1f / 60f;
 
-    public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown)
+    /// <param name="replay">A replay to show instead of the game (--replay), already read.</param>
+    public static int Run(DesktopOptions options, DesktopFolders folders, ILog log, ShutdownSignal shutdown, Replay? replay = null)
     {
         RaylibLog.Install(log);
         var settings = SettingsLoader.Load(SettingsLoader.PathIn(folders), log);
@@ -45,13 +49,38 @@ public static class DesktopWindow
             {
                 var renderer = new FrameRenderer(new RaylibCanvas(font));
                 var clock = Stopwatch.StartNew();
-                var loop = new Loop(options, folders, renderer, audio);
+                var loop = new Loop(options, folders, renderer, audio, new ReplayOverlay(font));
                 // A screenshot run steps at a fixed 1/60 s with frame-counted time, like a headless run,
                 // so a seed and a frame number always show the same moment.
                 Func<double>? realtime = options.ScreenshotPath is null ? () => clock.Elapsed.TotalSeconds : null;
-                using var world = GameSession.Start(options, folders, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
-                    realtime, audio, loop.Attach, settings);
-                return loop.Run(world, shutdown);
+                if (replay is not null && options.ExportGif is { } gif)
+                {
+                    var playback = new ReplayPlayback(replay);
+                    using var shown = GameSession.StartReplay(playback, options, folders, log, audio, w => w.Render = null, settings);
+                    return GifExport.Run(playback, shown, renderer, gif, options.GifFrom ?? 0f, options.GifTo, shutdown, log);
+                }
+                if (replay is not null)
+                {
+                    var playback = new ReplayPlayback(replay);
+                    var shown = GameSession.StartReplay(playback, options, folders, log, audio, w => w.Render = null, settings);
+                    using var only = SessionWorlds.ForReplay(playback, shown, log);
+                    int code = loop.Run(only, shutdown);
+                    return playback.Over && code == 0 ? ReplayLoad.Report(options.Replay!, playback, Console.Out, Console.Error) : code;
+                }
+                bool restarted = false;
+                World StartGame(IPreferences? store, IReplayViewer viewer)
+                {
+                    // Back from a replay: the menu, on the store the run was playing in.
+                    var o = restarted ? options with { Level = null, Duel = false } : options;
+                    restarted = true;
+                    return GameSession.Start(o, folders, log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), realtime, audio,
+                        w => { loop.Attach(w); w.Services.Set(viewer); }, settings, store);
+                }
+                World StartReplay(ReplayPlayback p) => GameSession.StartReplay(p, options, folders, log, audio, w => w.Render = null, settings);
+                SessionWorlds? worlds = null;
+                var first = StartGame(null, new LateViewer(() => worlds));
+                using (worlds = new SessionWorlds(StartGame, StartReplay, log, first))
+                    return loop.Run(worlds, shutdown);
             }
             finally
             {
@@ -88,14 +117,27 @@ public static class DesktopWindow
     private static bool IsFullScreen() =>
         Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    /// <summary>Per-frame work around the world: input in, window changes out, screenshots.</summary>
-    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer, DesktopAudio audio)
+    /// <summary>The first world is made before the session that watches for its replays; this hands the request on.</summary>
+    private sealed class LateViewer(Func<SessionWorlds?> worlds) : IReplayViewer
+    {
+        public void Watch(string file) => worlds()?.Watch(file);
+    }
+
+    /// <summary>Per-frame work around the world: input in, window changes out, screenshots; a replay's controls while one shows.</summary>
+    private sealed class Loop(DesktopOptions options, DesktopFolders folders, FrameRenderer renderer, DesktopAudio audio, ReplayOverlay overlay)
     {
         private (int Width, int Height, bool Full)? requestedMode;
         private int appliedFrameRate = int.MinValue;
         private readonly List<KeyboardKey> pressedKeys = new();
         private readonly List<RawButton> rawButtons = new();
         private readonly RawPointerFeed rawPointer = new();
+        private World? inputWorld;
+        private AutoPlayer? player;
+        private X11ButtonEvents? buttons;
+        // The replay's controls read the buttons on their own, so nothing pressed there reaches the game after.
+        private X11ButtonEvents? replayButtons;
+        private bool replayButtonsOpened;
+        private Replays.ReplayPlayback? shownPlayback;
 
         public void Attach(World world)
         {
@@ -105,33 +147,100 @@ public static class DesktopWindow
             world.Screen.ResolutionRequested += (w, h, full) => requestedMode = (w, h, full);
         }
 
-        public int Run(World world, ShutdownSignal shutdown)
+        public int Run(SessionWorlds worlds, ShutdownSignal shutdown)
         {
-            var player = options.Player is { } auto
-                ? new AutoPlayer(world, auto.Skill, options.Seed ?? Environment.TickCount, spending: !options.NoSpending, auto.Sides)
-                : null;
-            // A built-in player holding the pointer needs no mouse buttons; one playing a side of a duel leaves them to the person.
-            using var buttons = player is not { ownsPointer: true } ? X11ButtonEvents.Open(world.Log) : null;
             int frames = 0;
-            while (!Raylib.WindowShouldClose() && !shutdown.Requested && !world.QuitRequested && (options.Frames is not { } limit || frames < limit))
+            try
             {
-                KeyMap.DrainPresses(pressedKeys);
-                ApplyWindowChanges(world);
-                ApplyFrameRate(world);
-                FeedInput(world, player, buttons);
-                frames++;
-                if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
-                else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
-                world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
-                audio.Pump();
+                while (!Raylib.WindowShouldClose() && !shutdown.Requested && !worlds.Ended && !worlds.Current.QuitRequested
+                       && (options.Frames is not { } limit || frames < limit))
+                {
+                    KeyMap.DrainPresses(pressedKeys);
+                    frames++;
+                    if (options.ScreenshotPath is { } shot && frames == options.Frames) renderer.CapturePath = shot;
+                    else if (pressedKeys.Contains(KeyboardKey.F12)) renderer.CapturePath = ScreenCapture.NewPathIn(folders.Screenshots);
+                    if (worlds.Playback != null)
+                    {
+                        ShowReplay(worlds);
+                        continue;
+                    }
+                    var world = worlds.Current;
+                    TakeInputFor(world);
+                    ApplyWindowChanges(world);
+                    ApplyFrameRate(world);
+                    FeedInput(world, player, buttons);
+                    world.Frame(options.ScreenshotPath is null ? Raylib.GetFrameTime() : FixedScreenshotStep);
+                    audio.Pump();
+                    worlds.SwitchIfAsked();
+                }
+            }
+            finally
+            {
+                buttons?.Dispose();
+                replayButtons?.Dispose();
             }
             if (shutdown.Requested)
             {
-                world.Log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
+                worlds.Current.Log.Info($"Stopped by {shutdown.Name} after {frames} frames.");
                 return shutdown.ExitCode;
             }
             if (options.ScreenshotPath is not null && renderer.LastCaptureSaved != true) return 1;
             return 0;
+        }
+
+        /// <summary>The built-in player, or the raw buttons of the mouse, belong to one world: made again for a new one.</summary>
+        private void TakeInputFor(World world)
+        {
+            if (inputWorld == world) return;
+            inputWorld = world;
+            buttons?.Dispose();
+            player = options.Player is { } auto
+                ? new AutoPlayer(world, auto.Skill, options.Seed ?? Environment.TickCount, spending: !options.NoSpending, auto.Sides)
+                : null;
+            // A built-in player holding the pointer needs no mouse buttons; one playing a side of a duel leaves them to the person.
+            buttons = player is not { ownsPointer: true } ? X11ButtonEvents.Open(world.Log) : null;
+        }
+
+        /// <summary>
+        /// Whether the left button went down since the last frame: from the X server's own events when
+        /// they are read (a quick click can begin and end within one of raylib's frames), else raylib's.
+        /// </summary>
+        private bool Clicked()
+        {
+            if (replayButtons is null) return Raylib.IsMouseButtonPressed(MouseButton.Left);
+            rawButtons.Clear();
+            replayButtons.Drain(rawButtons);
+            return rawButtons.Exists(b => b.Button == RawPointerFeed.LeftButton && b.Pressed);
+        }
+
+        /// <summary>A window frame of a replay: its controls by click or key, its frames by the transport, the picture with the controls over it.</summary>
+        private void ShowReplay(SessionWorlds worlds)
+        {
+            if (!replayButtonsOpened)
+            {
+                replayButtonsOpened = true;
+                replayButtons = X11ButtonEvents.Open(worlds.Current.Log);
+            }
+            if (shownPlayback != worlds.Playback)
+            {
+                // Presses made while the game ran were the game's.
+                shownPlayback = worlds.Playback;
+                rawButtons.Clear();
+                replayButtons?.Drain(rawButtons);
+            }
+            var t = worlds.Transport;
+            if (Clicked() && ReplayTransport.At(Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } control)
+                t.Press(control);
+            if (pressedKeys.Contains(KeyboardKey.Space)) t.Press(ReplayControl.Pause);
+            if (pressedKeys.Contains(KeyboardKey.F)) t.Press(ReplayControl.Speed);
+            if (pressedKeys.Contains(KeyboardKey.Escape) || pressedKeys.Contains(KeyboardKey.Backspace)) t.Press(ReplayControl.Back);
+            if (pressedKeys.Contains(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            worlds.Tick();
+            if (worlds.Playback == null) return; // back at the game: its own frame draws it
+            renderer.Overlay = () => overlay.Draw(worlds);
+            renderer.Render(worlds.Current);
+            renderer.Overlay = null;
+            audio.Pump();
         }
 
         private void ApplyWindowChanges(World world)

@@ -22,6 +22,8 @@ public sealed class FrameRenderer(RaylibCanvas canvas)
     public bool? LastCaptureSaved { get; private set; }
     /// <summary>The game's own captures (sharing), taken like the screenshot before the swap.</summary>
     public WindowScreenCapture? GameCaptures { get; set; }
+    /// <summary>Drawn over the frame, in window pixels (a playback's controls).</summary>
+    public Action? Overlay { get; set; }
 
     public void Render(World world)
     {
@@ -50,6 +52,7 @@ public sealed class FrameRenderer(RaylibCanvas canvas)
             Draw(world, r);
         }
 
+        Overlay?.Invoke();
         if (CapturePath is { } path)
         {
             CapturePath = null;

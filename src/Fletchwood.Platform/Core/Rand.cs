@@ -19,6 +19,17 @@ public sealed class Rand
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>The whole generator state, so a recording can start a match from the exact point it was at.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = value;
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1; // the one state the generator never leaves
+        }
+    }
+
     private static uint Mix(ref uint z)
     {
         z += 0x9E3779B9u;

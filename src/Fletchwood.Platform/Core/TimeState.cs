@@ -40,7 +40,22 @@ public sealed class TimeState
         smoothDeltaTime = frameCount == 1 ? frameDelta : smoothDeltaTime + (frameDelta - smoothDeltaTime) * 0.2f;
         fixedAccumulator += frameDelta;
     }
+
+    /// <summary>Every clock of this world as it stands, to start another world at the same moment.</summary>
+    public TimeSnapshot Capture() => new(timeD, unscaledTimeD, fixedTimeD, realtimeD, fixedAccumulator, frameDelta,
+        unscaledDeltaTime, smoothDeltaTime, timeScale, frameCount);
+
+    /// <summary>Puts the clocks where <see cref="Capture"/> found them (the real time keeps coming from the world's source).</summary>
+    public void Restore(in TimeSnapshot s)
+    {
+        (timeD, unscaledTimeD, fixedTimeD, realtimeD, fixedAccumulator) = (s.Time, s.UnscaledTime, s.FixedTime, s.Realtime, s.FixedAccumulator);
+        (frameDelta, unscaledDeltaTime, smoothDeltaTime, timeScale, frameCount) = (s.FrameDelta, s.UnscaledDelta, s.SmoothDelta, s.TimeScale, s.FrameCount);
+    }
 }
+
+/// <summary>The clocks of a world at one moment (see <see cref="TimeState.Capture"/>).</summary>
+public readonly record struct TimeSnapshot(double Time, double UnscaledTime, double FixedTime, double Realtime, double FixedAccumulator,
+    float FrameDelta, float UnscaledDelta, float SmoothDelta, float TimeScale, int FrameCount);
 
 /// <summary>The current world's timing, read the way components expect it.</summary>
 public static class Time

@@ -66,6 +66,12 @@ public sealed class World : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Told at the start of every frame, before it reads its input, with the frame's real seconds and
+    /// the real time it takes: what a recorder needs to play the frame again.
+    /// </summary>
+    public Action<float, double>? FrameBeginning { get; set; }
+
     /// <summary>Draws the frame; the desktop sets it, headless worlds leave it empty.</summary>
     public Action<World>? Render { get; set; }
 
@@ -104,13 +110,22 @@ public sealed class World : IDisposable
         if (current == this) current = null;
     }
 
+    /// <summary>
+    /// Which part of the frame runs now. Something begun in the update pass (a press) reaches the
+    /// fixed steps and starts of the next frame, one begun among the starts reaches this frame's; a
+    /// recording notes it so a playback begins at the same part.
+    /// </summary>
+    public FramePart framePart { get; private set; }
+
     /// <summary>Runs one whole frame that took <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Frame(float unscaledDelta)
     {
         current = this;
         frameRealtime = realtimeSource?.Invoke() ?? frameRealtime + Math.Max(0f, unscaledDelta);
+        FrameBeginning?.Invoke(unscaledDelta, frameRealtime);
         Time.BeginFrame(unscaledDelta, frameRealtime);
         Input.BeginFrame();
+        framePart = FramePart.Starts;
         Scenes.Tick();
         RunPendingStarts();
 
@@ -120,6 +135,7 @@ public sealed class World : IDisposable
             Time.fixedAccumulator -= step;
             Time.fixedTimeD += step;
             Time.inFixedStep = true;
+            framePart = FramePart.Fixed;
             try
             {
                 fixedUpdaters.Run(this, Phase.FixedUpdate);
@@ -128,11 +144,14 @@ public sealed class World : IDisposable
                 Coroutines.RunAfterFixedStep(FixedStepCount);
             }
             finally { Time.inFixedStep = false; }
+            framePart = FramePart.Starts;
             RunPendingStarts();
         }
 
+        framePart = FramePart.Update;
         updaters.Run(this, Phase.Update);
         Coroutines.RunFramePhase();
+        framePart = FramePart.Late;
         lateUpdaters.Run(this, Phase.LateUpdate);
         Render?.Invoke(this);
         Coroutines.RunEndOfFrame();
@@ -367,3 +386,6 @@ public sealed class World : IDisposable
         }
     }
 }
+
+/// <summary>The parts of a frame, in the order they run (see <see cref="World.framePart"/>).</summary>
+public enum FramePart : byte { Starts, Fixed, Update, Late }

@@ -77,6 +77,9 @@ public sealed class GameInput
     public Vector2? hoverPosition => mouseOverScreen && !mouseHeld ? mousePosition : null;
     public bool touchSupported => true;
 
+    /// <summary>Hears every Feed* call as it is made, whoever makes it (the window, the built-in player): a recorder.</summary>
+    public IInputTap? Tap { get; set; }
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index));
@@ -89,6 +92,7 @@ public sealed class GameInput
     /// <summary>Adds wheel notches the backend saw since the last frame; the next frame reads their sum.</summary>
     public void FeedWheel(float notches)
     {
+        Tap?.Fed(InputEvent.WheelTurn(notches));
         if (float.IsFinite(notches)) pendingWheel += notches;
     }
 
@@ -117,7 +121,11 @@ public sealed class GameInput
     /// </summary>
     public void FeedPad(int pad, PadState state)
     {
-        if ((uint)pad < PadCount) pendingPads[pad] = state.Clamped();
+        if ((uint)pad >= PadCount) return;
+        var clamped = state.Clamped();
+        // The backend feeds every pad every frame; only a change is news to a recording, as an unchanged feed changes nothing.
+        if (clamped != pendingPads[pad]) Tap?.Fed(InputEvent.PadChange(pad, clamped));
+        pendingPads[pad] = clamped;
     }
 
     public bool GetKey(Key k) => !keysBlocked && keys[(int)k];
@@ -131,6 +139,7 @@ public sealed class GameInput
     /// </summary>
     public void FeedPointer(Vector2 position, bool held, bool overScreen = true)
     {
+        Tap?.Fed(InputEvent.Pointer(position, held, overScreen));
         pendingOverScreen = overScreen;
         var queue = pendingPointer;
         if (queue.Count >= MaxPending) queue.RemoveAt(queue.Count - 1);
@@ -143,6 +152,7 @@ public sealed class GameInput
     /// <summary>Adds a touch event of another finger (tests, a second player on a touch screen); a finger not fed in a frame is gone.</summary>
     public void FeedTouch(Touch touch)
     {
+        Tap?.Fed(InputEvent.FromTouch(touch));
         for (int i = pendingTouches.Count - 1; i >= 0; i--)
         {
             if (pendingTouches[i].fingerId != touch.fingerId) continue;
@@ -155,6 +165,7 @@ public sealed class GameInput
 
     public void FeedKey(Key k, bool held)
     {
+        Tap?.Fed(InputEvent.KeyChange(k, held));
         int i = (int)k;
         bool after = keys[i] ^ (keyChangesPending[i] % 2 == 1);
         if (held == after) return;
@@ -260,6 +271,44 @@ public sealed class GameInput
             : earlier.phase == TouchPhase.Moved || later.phase == TouchPhase.Moved ? TouchPhase.Moved : TouchPhase.Stationary,
     };
 
+    /// <summary>
+    /// What carries over from one frame to the next (held keys and button, events still waiting), so
+    /// a recording that starts between two frames can start its playback from the same point.
+    /// </summary>
+    public InputState Capture() => new(mousePosition, mouseHeld, mouseOverScreen, pendingOverScreen, pendingWheel,
+        (bool[])keys.Clone(), (int[])keyChangesPending.Clone(),
+        pendingPointer.Select(p => InputEvent.Pointer(p.position, p.held, p.change)).ToArray(),
+        pendingTouches.Select(InputEvent.FromTouch).ToArray(),
+        [.. Enumerable.Range(0, PadCount).SelectMany(p => new[] { InputEvent.PadChange(p, padsBefore[p]), InputEvent.PadChange(p, pads[p]), InputEvent.PadChange(p, pendingPads[p]) })]);
+
+    public void Restore(InputState s)
+    {
+        (mousePosition, mouseHeld, mouseOverScreen, pendingOverScreen, pendingWheel) =
+            (s.MousePosition, s.MouseHeld, s.MouseOverScreen, s.PendingOverScreen, s.PendingWheel);
+        Array.Clear(keys);
+        Array.Clear(keyChangesPending);
+        Array.Copy(s.Keys, keys, Math.Min(s.Keys.Length, keys.Length));
+        Array.Copy(s.KeyChangesPending, keyChangesPending, Math.Min(s.KeyChangesPending.Length, keyChangesPending.Length));
+        pendingPointer.Clear();
+        // A pending pointer sample rides in a pointer event: Held as held, Flag as whether it changes the button.
+        foreach (var p in s.PendingPointer) pendingPointer.Add(new PointerSample(p.Position, p.Held, p.Flag));
+        pendingTouches.Clear();
+        foreach (var t in s.PendingTouches)
+            pendingTouches.Add(new Touch { fingerId = t.Code, position = t.Position, deltaPosition = t.Delta, phase = (TouchPhase)(int)t.Amount });
+        // Each pad as three states: the frame before, this frame, and the one fed for the next.
+        Array.Clear(padsBefore);
+        Array.Clear(pads);
+        Array.Clear(pendingPads);
+        for (int i = 0; i + 2 < s.Pads.Length; i += 3)
+        {
+            int p = s.Pads[i].Code;
+            if ((uint)p >= PadCount) continue;
+            padsBefore[p] = s.Pads[i].ToPad();
+            pads[p] = s.Pads[i + 1].ToPad();
+            pendingPads[p] = s.Pads[i + 2].ToPad();
+        }
+    }
+
     internal void EndFrame()
     {
         Array.Clear(keysDown);
@@ -268,3 +317,7 @@ public sealed class GameInput
         mouseWheel = 0f;
     }
 }
+
+/// <summary>The input a frame hands on to the next (see <see cref="GameInput.Capture"/>).</summary>
+public sealed record InputState(Vector2 MousePosition, bool MouseHeld, bool MouseOverScreen, bool PendingOverScreen, float PendingWheel,
+    bool[] Keys, int[] KeyChangesPending, InputEvent[] PendingPointer, InputEvent[] PendingTouches, InputEvent[] Pads);

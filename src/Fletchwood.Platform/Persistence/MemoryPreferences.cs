@@ -1,7 +1,7 @@
 namespace Fletchwood.Platform.Persistence;
 
 /// <summary>Keeps preferences in memory only, with the same type rules as the file store. For tests and headless runs.</summary>
-public sealed class MemoryPreferences : IPreferences
+public sealed class MemoryPreferences : IPreferences, IPreferenceRows
 {
     private readonly PreferenceCache cache = new();
 
@@ -9,6 +9,9 @@ public sealed class MemoryPreferences : IPreferences
     /// A store holding rows as the file store keeps them (key, type name, value as text), read by the
     /// same rules: a row that does not parse as its type is left out, as it would read absent there.
     /// </summary>
+    public static MemoryPreferences FromRows(IEnumerable<PreferenceRow> rows) =>
+        FromRows(rows.Select(r => (r.Key, (string?)r.Type, (string?)r.Text)));
+
     public static MemoryPreferences FromRows(IEnumerable<(string Key, string? Type, string? Text)> rows)
     {
         var store = new MemoryPreferences();
@@ -22,6 +25,7 @@ public sealed class MemoryPreferences : IPreferences
     public string GetString(string key, string defaultValue = "") => cache.GetString(key, defaultValue);
     public int[] GetIntArray(string key) => cache.GetIntArray(key);
     public bool HasKey(string key) => cache.HasKey(key);
+    public IReadOnlyList<PreferenceRow> Rows() => cache.Rows();
     /// <summary>Memory never fills up or locks.</summary>
     public SaveProblem SaveProblem => SaveProblem.None;
 

@@ -194,6 +194,15 @@ internal sealed class PreferenceCache
     public void Remove(string key) => entries.Remove(key);
     public void Clear() => entries.Clear();
 
+    /// <summary>Every row as the file store keeps it (key, type name, text), in key order.</summary>
+    public List<PreferenceRow> Rows()
+    {
+        var rows = new List<PreferenceRow>(entries.Count);
+        foreach (var (key, value) in entries) rows.Add(new PreferenceRow(key, value.TypeName, value.ToText()));
+        rows.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return rows;
+    }
+
     private bool Find(string key, PreferenceType type, out PreferenceValue value)
     {
         if (key is not null && entries.TryGetValue(key, out value) && value.Type == type) return true;

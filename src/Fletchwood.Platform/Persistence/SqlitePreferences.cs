@@ -11,7 +11,7 @@ namespace Fletchwood.Platform.Persistence;
 /// says so meanwhile. The file's integrity is checked at open: a damaged store is moved aside and its readable
 /// rows carried into a fresh one. After construction nothing here throws: failures are logged.
 /// </summary>
-public sealed class SqlitePreferences : IPreferences
+public sealed class SqlitePreferences : IPreferences, IPreferenceRows
 {
     public const string FileName = "prefs.db";
 
@@ -88,6 +88,11 @@ public sealed class SqlitePreferences : IPreferences
     public bool HasKey(string key)
     {
         lock (gate) return cache.HasKey(key);
+    }
+
+    public IReadOnlyList<PreferenceRow> Rows()
+    {
+        lock (gate) return cache.Rows();
     }
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.FromInt(value));

@@ -17,8 +17,31 @@ public sealed class DirectStart : Component
     /// <summary>A two-player duel instead of a campaign match; the player's level is left alone.</summary>
     public bool duel;
 
+    private bool begun;
+
+    // A playback begins its match at the part of the frame the recorded one began in: a match begun
+    // by a press (in the update pass) first reaches its fighters' starts in the next frame.
+    private FramePart Part => world.Services.Get<Replays.ReplayPlayback>()?.Replay.StartPart ?? FramePart.Starts;
+
     protected override void Start()
     {
+        if (Part is FramePart.Starts or FramePart.Fixed) Begin();
+    }
+
+    protected override void Update()
+    {
+        if (Part == FramePart.Update) Begin();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Part == FramePart.Late) Begin();
+    }
+
+    private void Begin()
+    {
+        if (begun) return;
+        begun = true;
         var gc = GameController.instance;
         if (gc == null || UIManager.instance == null) return;
         if (duel)

@@ -66,6 +66,7 @@ public static class EndScreenBuilder
         k.Icon(next.transform, "Glyph", new Vector2(-115, 0), IconKind.Play, 44, Color.white);
         k.Text(next.transform, "Label", new Vector2(25, 0), k.T("continueTxt"), 46, Color.white);
         ui.continueWinGame = next.gameObject;
+        ui.watchReplayWinGame = WatchReplayControl(k, panel.transform, ui.PressedWatchReplay).gameObject;
 
         Appearance(k, panel, EventAnimation.WinGameEvent);
         panel.SetActive(false);
@@ -88,6 +89,7 @@ public static class EndScreenBuilder
             ui.PressedContinueLoseGame);
         k.Icon(replay.transform, "Glyph", new Vector2(-115, 0), IconKind.Replay, 50, Color.white);
         k.Text(replay.transform, "Label", new Vector2(25, 0), k.T("replay"), 46, Color.white);
+        ui.watchReplayLoseGame = WatchReplayControl(k, panel.transform, ui.PressedWatchReplay).gameObject;
 
         Appearance(k, panel, EventAnimation.LoseGameEvent);
         panel.SetActive(false);
@@ -158,6 +160,16 @@ public static class EndScreenBuilder
         var back = k.Button(panel, "BackButton", new Vector2(-130, ButtonsY), new Vector2(ButtonHeight, ButtonHeight), k.C(p => p.decline), onClick);
         k.Icon(back.transform, "Glyph", Vector2.Zero, IconKind.Home, 54, Color.white, k.C(p => p.decline));
         return back;
+    }
+
+    /// <summary>Plays the match just finished again; shown only where the program can play replays.</summary>
+    private static UIButton WatchReplayControl(UiKit k, Transform panel, Action onClick)
+    {
+        var watch = k.Button(panel, "WatchReplay", new Vector2(-430, ButtonsY), new Vector2(360, ButtonHeight), k.C(p => p.play), onClick);
+        k.Icon(watch.transform, "Glyph", new Vector2(-140, 0), IconKind.Play, 40, Color.white);
+        k.Text(watch.transform, "Label", new Vector2(20, 0), k.T("watchReplay"), 40, Color.white);
+        watch.gameObject.SetActive(false);
+        return watch;
     }
 
     /// <summary>The advertisement for extra gold: pressable only while a video is ready.</summary>

@@ -50,6 +50,10 @@ public sealed partial class UIManager
     public GameObject? watchAdsLoseGame;
     public SkeletonUIController? animLoseGame;
 
+    // Either screen: the match just finished, played again
+    public GameObject? watchReplayWinGame;
+    public GameObject? watchReplayLoseGame;
+
     /// <summary>The two-player end screen; absent until the duel mode is built.</summary>
     public GameObject? end2PlayerPanel;
 
@@ -62,6 +66,8 @@ public sealed partial class UIManager
     public void OnWinGame()
     {
         backBtnWinGame?.SetActive(false);
+        // Shown with the way back, once the gold is in: watching leaves this screen.
+        watchReplayWinGame?.SetActive(false);
         foreach (var coin in coinJumps)
         {
             coin.transform.localPosition = CoinStart;
@@ -100,6 +106,7 @@ public sealed partial class UIManager
 
         var gc = Game;
         watchAdsLoseGame?.SetActive(true);
+        watchReplayLoseGame?.SetActive(CanWatchReplay());
         gc.stateGame = StateGame.EndGame;
         gameplayPanel?.SetActive(false);
         endLosePanel?.SetActive(true);
@@ -175,6 +182,7 @@ public sealed partial class UIManager
         Grow(watchAdsWinGame, 0f);
         Grow(continueWinGame, ContinueGrowDelay);
         backBtnWinGame?.SetActive(true);
+        watchReplayWinGame?.SetActive(CanWatchReplay());
         coinFlight = null;
     }
 
@@ -195,6 +203,23 @@ public sealed partial class UIManager
         });
         BridgeController.instance?.ShowRewardedAd(onRewarded, null);
     }
+
+    /// <summary>Both end screens' "Watch replay": the match just finished, played by the program in a store of its own.</summary>
+    public void PressedWatchReplay()
+    {
+        if (world.Services.Get<Replays.IReplayViewer>() is not { } viewer) return;
+        if (Replays.MatchRecorder.Of(world)?.FinishForWatching() is { } file)
+        {
+            viewer.Watch(file);
+            return;
+        }
+        // The replay could not be written (the log says why): nothing to watch, so the control goes.
+        watchReplayWinGame?.SetActive(false);
+        watchReplayLoseGame?.SetActive(false);
+    }
+
+    private bool CanWatchReplay() =>
+        world.Services.Get<Replays.IReplayViewer>() != null && Replays.MatchRecorder.Of(world) is { CanWatch: true };
 
     public void PressedContinueWinGame()
     {

@@ -38,6 +38,9 @@ public sealed class CommandLineTests
         { ["--clock-offset=-3650000"], Defaults with { ClockOffset = -3_650_000 } },
         { ["--language", "ru"], Defaults with { Language = Fletchwood.Core.TypeLanguage.Russian } },
         { ["--language=DE"], Defaults with { Language = Fletchwood.Core.TypeLanguage.German } },
+        { ["--replay", "m.fwreplay", "--headless"], Defaults with { Replay = "m.fwreplay", Headless = true } },
+        { ["--replay", "m.fwreplay", "--export-gif", "o.gif", "--from", "1.5", "--to=4"],
+            Defaults with { Replay = "m.fwreplay", ExportGif = "o.gif", GifFrom = 1.5f, GifTo = 4f } },
         { ["--help"], Defaults with { ShowHelp = true } },
         { ["-h"], Defaults with { ShowHelp = true } },
         // Asking for help skips the checks that combine flags.
@@ -101,6 +104,13 @@ public sealed class CommandLineTests
     [InlineData("--language fr", "--language expects one of en, ru, de, got 'fr'")]
     [InlineData("--language", "--language needs a value")]
     [InlineData("--screenshot /tmp/s.png --frames 5 --headless", "cannot be combined with --headless")]
+    [InlineData("--replay m.fwreplay --level 3", "--replay plays what was recorded")]
+    [InlineData("--replay m.fwreplay --autoplay", "--replay plays what was recorded")]
+    [InlineData("--export-gif o.gif", "it needs --replay FILE")]
+    [InlineData("--replay m.fwreplay --export-gif o.gif --headless", "cannot be combined with --headless")]
+    [InlineData("--replay m.fwreplay --from 2", "they need it")]
+    [InlineData("--replay m.fwreplay --export-gif o.gif --from 3 --to 2", "--to (2) must come after --from (3)")]
+    [InlineData("--replay m.fwreplay --export-gif o.gif --from -1", "--from expects seconds")]
     public void Bad_arguments_exit_with_2_and_say_what_is_wrong(string line, string message)
     {
         Assert.Contains(message, Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line))).Message);
