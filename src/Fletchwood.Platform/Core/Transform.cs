@@ -22,7 +22,20 @@ public sealed class Transform
     public Transform? Parent => parent;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
+
+    /// <summary>
+    /// A transform's children, read only. A foreach over it takes the list's own enumerator, where
+    /// one over the interface boxes it: several scene walks run every frame.
+    /// </summary>
+    public readonly struct ChildList(List<Transform> items) : IReadOnlyList<Transform>
+    {
+        public int Count => items.Count;
+        public Transform this[int index] => items[index];
+        public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {

@@ -53,4 +53,30 @@ public class TransformTests
         var p = Vector2.Transform(new Vector2(child.localPosition.X, child.localPosition.Y), Made(parent));
         Assert.Equal(p, new Vector2(child.position.X, child.position.Y));
     }
+    // Scene walks over children run every frame; a walk must not leave garbage behind.
+    [Fact]
+    public void Walking_the_children_allocates_nothing_and_sees_each_child_in_order()
+    {
+        using var w = new World(new WorldOptions { Seed = 1 });
+        var parent = new GameObject("parent").transform;
+        for (int i = 0; i < 3; i++) new GameObject("child " + i).transform.SetParent(parent, false);
+        string Walk()
+        {
+            string names = "";
+            foreach (var c in parent.Children) names += c.gameObject.name[^1];
+            return names;
+        }
+        int Count()
+        {
+            int n = 0;
+            foreach (var c in parent.Children) n += c.childCount + 1;
+            return n;
+        }
+        Assert.Equal("012", Walk());
+        Count();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int counted = Count();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, counted);
+    }
 }
