@@ -22,7 +22,20 @@ public sealed class Transform
     public Transform? Parent => parent;
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
+
+    /// <summary>
+    /// A transform's children, read only. A foreach over it takes the list's own enumerator, where
+    /// one over the interface boxes it: several scene walks run every frame.
+    /// </summary>
+    public readonly struct ChildList(List<Transform> items) : IReadOnlyList<Transform>
+    {
+        public int Count => items.Count;
+        public Transform this[int index] => items[index];
+        public List<Transform>.Enumerator GetEnumerator() => items.GetEnumerator();
+        IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => items.GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => items.GetEnumerator();
+    }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
@@ -65,11 +78,31 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix3x2.CreateScale(localScale.X, localScale.Y)
-                    * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
-                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+            var m = LocalToParent2D();
             return parent == null ? m : m * parent.localToWorld2D;
         }
+    }
+
+    // The local mapping as last worked out, and the pose it was worked out for. Every world read walks
+    // the parents' mappings, most of which hold still for many reads, and the sine and cosine cost far
+    // more than the check. The pose is compared bit for bit, so a reuse returns exactly what the
+    // mapping would be made again as (a negative zero included).
+    private Matrix3x2 localMatrix;
+    private int keyPx, keyPy, keyRot, keySx, keySy;
+    private bool localMatrixMade;
+
+    private Matrix3x2 LocalToParent2D()
+    {
+        int px = BitConverter.SingleToInt32Bits(localPosition.X), py = BitConverter.SingleToInt32Bits(localPosition.Y);
+        int rot = BitConverter.SingleToInt32Bits(localRotation);
+        int sx = BitConverter.SingleToInt32Bits(localScale.X), sy = BitConverter.SingleToInt32Bits(localScale.Y);
+        if (localMatrixMade && px == keyPx && py == keyPy && rot == keyRot && sx == keySx && sy == keySy) return localMatrix;
+        localMatrix = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                      * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+                      * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+        (keyPx, keyPy, keyRot, keySx, keySy) = (px, py, rot, sx, sy);
+        localMatrixMade = true;
+        return localMatrix;
     }
 
     private float WorldZ => localPosition.Z + (parent?.WorldZ ?? 0f);

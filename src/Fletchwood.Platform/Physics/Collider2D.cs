@@ -25,7 +25,15 @@ public abstract class Collider2D : Component
     private float frictionValue = 0.4f, bouncinessValue;
 
     // Kept by PhysicsWorld. The fixtures outlive a disable so that re-enabling allocates nothing.
-    internal readonly List<AFixture> fixtures = new(1);
+    internal List<AFixture> fixtures = new(1);
+    // The set built before the current one, with what it was built for. A pooled arrow faces the
+    // other way at every other launch, and making its shape afresh each time cost four new objects;
+    // the spare is taken back only for exactly the mapping it was made for.
+    internal List<AFixture> spareFixtures = new(1);
+    internal Rigidbody2D? spareFor;
+    internal Matrix3x2 spareToBody;
+    internal float spareRadiusScale;
+    internal bool spareBuilt;
     internal ABody? ownBody;
     /// <summary>The body the fixtures are added to, if any; it may be out of the simulation.</summary>
     internal ABody? host;

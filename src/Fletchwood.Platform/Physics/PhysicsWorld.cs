@@ -168,6 +168,8 @@ public sealed partial class PhysicsWorld
         foreach (var c in rb.colliders)
         {
             c.fixtures.Clear();
+            c.spareFixtures.Clear();
+            c.spareBuilt = false;
             c.host = null;
             c.attached = null;
             c.built = c.registered = false;
@@ -182,6 +184,8 @@ public sealed partial class PhysicsWorld
     {
         Unhost(c);
         c.fixtures.Clear();
+        c.spareFixtures.Clear();
+        c.spareBuilt = false;
         c.built = false;
         if (c.ownBody == null) return;
         aether.Remove(c.ownBody);
@@ -295,6 +299,14 @@ public sealed partial class PhysicsWorld
                MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
     }
 
+    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
+        BitConverter.SingleToInt32Bits(a.M11) == BitConverter.SingleToInt32Bits(b.M11) &&
+        BitConverter.SingleToInt32Bits(a.M12) == BitConverter.SingleToInt32Bits(b.M12) &&
+        BitConverter.SingleToInt32Bits(a.M21) == BitConverter.SingleToInt32Bits(b.M21) &&
+        BitConverter.SingleToInt32Bits(a.M22) == BitConverter.SingleToInt32Bits(b.M22) &&
+        BitConverter.SingleToInt32Bits(a.M31) == BitConverter.SingleToInt32Bits(b.M31) &&
+        BitConverter.SingleToInt32Bits(a.M32) == BitConverter.SingleToInt32Bits(b.M32);
+
     private static Rigidbody2D? FindRigidbody(Collider2D c)
     {
         for (var t = c.transform; t != null; t = t.Parent)
@@ -347,19 +359,48 @@ public sealed partial class PhysicsWorld
         if (!reuse || c.host != body) Unhost(c);
         if (!reuse)
         {
-            c.fixtures.Clear();
-            scratchShapes.Clear();
-            c.BuildShapes(toBody, radiusScale, scratchShapes);
-            foreach (var shape in scratchShapes)
+            bool spareFits = c.spareBuilt && !c.dirty && c.spareFor == rb && c.spareRadiusScale == radiusScale &&
+                             SameBits(c.spareToBody, toBody);
+            // The set going out becomes the spare (a spare that fits implies one was built), unless it
+            // no longer matches the collider's values.
+            if (c.built && !c.dirty)
             {
-                var f = body.CreateFixture(shape);
-                f.Tag = c;
-                f.IsSensor = c.isTrigger;
-                f.Friction = c.friction;
-                f.Restitution = c.bounciness;
-                c.fixtures.Add(f);
+                (c.fixtures, c.spareFixtures) = (c.spareFixtures, c.fixtures);
+                (c.spareFor, c.spareToBody, c.spareRadiusScale) = (c.builtFor, c.builtToBody, c.builtRadiusScale);
+                c.spareBuilt = true;
             }
-            scratchShapes.Clear();
+            else
+            {
+                c.spareFixtures.Clear();
+                c.spareBuilt = false;
+            }
+            if (spareFits)
+            {
+                foreach (var f in c.fixtures)
+                {
+                    // Written only when they differ: Aether wakes the body at every sensor write.
+                    if (f.IsSensor != c.isTrigger) f.IsSensor = c.isTrigger;
+                    f.Friction = c.friction;
+                    f.Restitution = c.bounciness;
+                    body.Add(f);
+                }
+            }
+            else
+            {
+                c.fixtures.Clear();
+                scratchShapes.Clear();
+                c.BuildShapes(toBody, radiusScale, scratchShapes);
+                foreach (var shape in scratchShapes)
+                {
+                    var f = body.CreateFixture(shape);
+                    f.Tag = c;
+                    f.IsSensor = c.isTrigger;
+                    f.Friction = c.friction;
+                    f.Restitution = c.bounciness;
+                    c.fixtures.Add(f);
+                }
+                scratchShapes.Clear();
+            }
             c.host = body;
             c.built = true;
             c.builtFor = rb;

@@ -65,8 +65,8 @@ public sealed class ArrowController : Component
     private AudioSource? audioSource;
     private readonly List<RaycastHit2D> hits = new();
     // Colliders the arrow is passing through: a piercing arrow strikes each once, as it enters.
-    private readonly HashSet<Collider2D> inside = new();
-    private readonly HashSet<Collider2D> insideNow = new();
+    private HashSet<Collider2D> inside = new();
+    private HashSet<Collider2D> insideNow = new();
 
     protected override void Awake()
     {
@@ -244,8 +244,8 @@ public sealed class ArrowController : Component
             Hit(c, hit.point - tip);
             if (!isFly || !gameObject.activeInHierarchy) break;
         }
-        inside.Clear();
-        inside.UnionWith(insideNow);
+        // This step's set becomes the last one; copying it would box an enumerator each step an arrow is inside something.
+        (inside, insideNow) = (insideNow, inside);
     }
 
     protected override void LateUpdate()

@@ -564,4 +564,44 @@ public class PhysicsTests
         Assert.Equal(new Vector2(5, 5), back.position);
         Assert.Same(back, Physics2D.OverlapCircle(new Vector2(5, 5), 0.1f)?.attachedRigidbody);
     }
+    // A pooled thing comes back facing either way (arrows do at every other launch), and the shape
+    // of each facing is kept for when it comes back: it must be that facing's shape, with the
+    // collider's values as they are now, not as they were when that shape was made.
+    [Fact]
+    public void A_collider_mirrored_back_and_forth_between_uses_has_the_shape_and_values_of_each_use()
+    {
+        using var w = NewWorld();
+        var go = new GameObject("pooled");
+        var col = go.AddComponent<BoxCollider2D>();
+        col.size = new Vector2(1, 1);
+        col.offset = new Vector2(2, 0);
+        col.isTrigger = true;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        Ground();
+        w.Frame(Step);
+        float[] scales = [-1, 1, -1, -2, 1, -1];
+        for (int use = 0; use < scales.Length; use++)
+        {
+            go.SetActive(false);
+            go.transform.localScale = new Vector3(scales[use], MathF.Abs(scales[use]), 1);
+            w.Frame(Step); // back in the pool for a while
+            go.SetActive(true);
+            float centre = 2 * scales[use];
+            Assert.True(col.OverlapPoint(new Vector2(centre, 0)), $"use {use}: not where its offset is");
+            Assert.False(col.OverlapPoint(new Vector2(-centre, 0)), $"use {use}: on the other side");
+            Assert.False(col.OverlapPoint(new Vector2(centre / MathF.Abs(scales[use]) * (3 - MathF.Abs(scales[use])), 0)), $"use {use}: at another size's place");
+        }
+
+        // Made solid while facing right; facing left again, the kept shape must be solid too.
+        col.isTrigger = false;
+        col.friction = 0.9f;
+        go.SetActive(false);
+        go.transform.localScale = new Vector3(-1, 1, 1);
+        w.Frame(Step);
+        go.SetActive(true);
+        var faller = Box("faller", new Vector2(-2, 3), 0.5f, 0.5f);
+        for (int i = 0; i < 120; i++) w.Frame(Step);
+        Assert.InRange(faller.position.Y, 0.6f, 1.0f); // resting on the kept shape, not on the ground
+    }
 }
