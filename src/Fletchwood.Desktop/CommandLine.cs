@@ -42,6 +42,8 @@ public sealed record DesktopOptions
     public int? ClockOffset { get; init; }
     /// <summary>The interface's language for this run, kept in the store as if chosen in the settings.</summary>
     public TypeLanguage? Language { get; init; }
+    /// <summary>Diagnostics: append a line to this file for every committed write of a balance, the level, items or skins.</summary>
+    public string? ReportWrites { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -98,6 +100,8 @@ public static class CommandLine
             (o, v) => o with { ClockOffset = Days("--clock-offset", v) }),
         Flag.With("--language", "CODE", $"the interface's language ({string.Join(", ", TextTable.Codes)}), kept like the settings' choice",
             (o, v) => o with { Language = LanguageCode(v) }),
+        Flag.With("--report-writes", "FILE", "diagnostics: write a line to FILE for each committed save of gold, diamonds, level, items or skins",
+            (o, v) => o with { ReportWrites = NonEmpty("--report-writes", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 

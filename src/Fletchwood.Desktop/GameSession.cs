@@ -29,6 +29,9 @@ public static class GameSession
             prefs = new MemoryPreferences();
         }
         else prefs = new SqlitePreferences(folders.Data, log);
+        var report = options.ReportWrites is { } reportPath && prefs is SqlitePreferences store
+            ? WriteReport.Attach(store, reportPath)
+            : null;
         IClock? clock = null;
         if (options.ClockOffset is { } days and not 0)
         {
@@ -46,6 +49,7 @@ public static class GameSession
             Realtime = realtime,
             CatchExceptions = true,
         });
+        if (report != null) world.OnDispose(report.Dispose);
         try
         {
             world.Services.Set(folders);
