@@ -331,10 +331,12 @@ public sealed class AutoPlayer
         if (worn < 0 || worn >= skins.Length || levels.bowLevel.Length < skins.Length || levels.outfitLevel.Length < skins.Length) return null;
         float Now(int i) => Strength(skins[i], levels.bowLevel[i], levels.outfitLevel[i]);
 
-        int strongest = worn, main = worn;
-        foreach (int owned in gc.skinUnLock)
+        // Only an owned archer can be worn or upgraded: one worn but not owned (a tampered store) is changed first.
+        var ownedSkins = gc.skinUnLock.Where(i => i >= 0 && i < skins.Length).ToList();
+        if (ownedSkins.Count == 0) return null;
+        int strongest = ownedSkins.Contains(worn) ? worn : ownedSkins[0], main = strongest;
+        foreach (int owned in ownedSkins)
         {
-            if (owned < 0 || owned >= skins.Length) continue;
             if (Now(owned) > Now(strongest)) strongest = owned;
             if (FullStrength(skins[owned]) > FullStrength(skins[main])) main = owned;
         }
