@@ -72,6 +72,7 @@ public sealed class BadStoreTests : IDisposable
         { "free spin flag out of range", "INSERT INTO prefs VALUES('IsSpinFree','int','-8')" },
         { "black-list window backwards", "INSERT INTO prefs VALUES('StartLv','int','40'), ('EndLv','int','3'), ('SkinBoss','intarray','[1,2]'), ('BossIndex','int','9')" },
         { "black-list bosses out of range", "INSERT INTO prefs VALUES('StartLv','int','5'), ('EndLv','int','9'), ('SkinBoss','intarray','[-1,999,0,3,3]'), ('BlackList','intarray','[500]')" },
+        { "black-list window ahead of the level", "INSERT INTO prefs VALUES('StartLv','int','10'), ('EndLv','int','13'), ('SkinBoss','intarray','[1,2,3,4]')" },
         { "upgrade levels out of range", "INSERT INTO prefs VALUES('BowLevel','intarray','[99,-1]'), ('OutfitLevel','intarray','[-7,1000,3]')" },
         { "online-gift stage and time out of range", "INSERT INTO prefs VALUES('TimeOfGift','int','-3'), ('TimeGift','float','NaN')" },
         { "online-gift time huge", "INSERT INTO prefs VALUES('TimeOfGift','int','0'), ('TimeGift','float','1e38')" },
