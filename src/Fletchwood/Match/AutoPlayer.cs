@@ -124,6 +124,11 @@ public sealed class AutoPlayer
             ClickWhenNoticed(Visible(notice, "EquipButton") ?? NoticeCloser(notice));
             return;
         }
+        if (ui != null && StrayScreen(ui) is var (panel, exit))
+        {
+            ClickWhenNoticed(Visible(panel, exit));
+            return;
+        }
         if (Progression.DailyBonusManager.instance is { dailyBonusPanel.activeInHierarchy: true } bonus)
         {
             ClickWhenNoticed(DailyBonusChoice(bonus.dailyBonusPanel!));
@@ -274,6 +279,20 @@ public sealed class AutoPlayer
     }
 
     private static UIButton? Visible(GameObject panel, string name) => Button(panel, name) is { } b && Usable(b) ? b : null;
+
+    /// <summary>
+    /// Screens it never opens itself but a slip of the hand can (a quit question, the currency shop, the settings,
+    /// the pause menu, a duel's end): it leaves each the way a person would, and carries on with the match it paused.
+    /// </summary>
+    private static (GameObject panel, string exit)? StrayScreen(UIManager ui)
+    {
+        if (ui.quitPanel is { activeInHierarchy: true } quit) return (quit, "BackButton");
+        if (ui.shopPurchasePanel is { activeInHierarchy: true } currency) return (currency, "BackButton");
+        if (ui.settingPanel is { activeInHierarchy: true } settings) return (settings, "BackButton");
+        if (ui.pausePanel2 is { activeInHierarchy: true } pause) return (pause, "ResumeButton");
+        if (ui.end2PlayerPanel is { activeInHierarchy: true } duelEnd) return (duelEnd, "BackButton");
+        return null;
+    }
 
     private static UIButton? NoticeCloser(GameObject notice)
     {
