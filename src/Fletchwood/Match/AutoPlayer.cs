@@ -286,7 +286,7 @@ public sealed class AutoPlayer
     /// </summary>
     private static (GameObject panel, string exit)? StrayScreen(UIManager ui)
     {
-        if (ui.quitPanel is { activeInHierarchy: true } quit) return (quit, "BackButton");
+        if (ui.quitPanel is { activeInHierarchy: true } quit) return (quit, "QuitNo");
         if (ui.shopPurchasePanel is { activeInHierarchy: true } currency) return (currency, "BackButton");
         if (ui.settingPanel is { activeInHierarchy: true } settings) return (settings, "BackButton");
         if (ui.pausePanel2 is { activeInHierarchy: true } pause) return (pause, "ResumeButton");
