@@ -52,7 +52,7 @@ if bash scripts/smoke.sh "$shot"; then
 else
   failed=$((failed + 1))
 fi
-echo "test: smoke screenshot at $shot"
+echo "test: smoke screenshots at $shot and ${shot%.png}-win.png"
 
 # The store on a full disk and under another program's lock, against the built game.
 if bash scripts/store-checks.sh --short; then
