@@ -96,49 +96,58 @@ public sealed class SoakTests(ITestOutputHelper output)
         var errors = game.log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).Take(5).ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
+}
 
-    /// <summary>
-    /// Two people sharing the machine with no plan: each drags on its own half of the screen or works its keys,
-    /// at random lengths and pauses.
-    /// </summary>
-    private sealed class RandomHands(global::Fletchwood.Platform.Core.World world, Random random)
+/// <summary>
+/// Two people sharing the machine with no plan: each drags on its own half of the screen or works its keys,
+/// at random lengths and pauses.
+/// </summary>
+internal sealed class RandomHands(global::Fletchwood.Platform.Core.World world, Random random)
+{
+    private int dragLeft;
+    private Vector2 from, to;
+    private Key? held;
+    private int keyLeft;
+    public int shots;
+
+    /// <summary>Both hands off: the pointer up and no key held.</summary>
+    public void LetGo()
     {
-        private int dragLeft;
-        private Vector2 from, to;
-        private Key? held;
-        private int keyLeft;
-        public int shots;
+        if (dragLeft > 0) world.Input.FeedPointer(to, false);
+        dragLeft = 0;
+        if (held is { } key) world.Input.FeedKey(key, false);
+        held = null;
+    }
 
-        public void Feed()
+    public void Feed()
+    {
+        float w = world.Screen.width, h = world.Screen.height;
+        if (dragLeft > 0)
         {
-            float w = world.Screen.width, h = world.Screen.height;
-            if (dragLeft > 0)
-            {
-                dragLeft--;
-                var at = Vector2.Lerp(to, from, dragLeft / 12f);
-                world.Input.FeedPointer(at, dragLeft > 0);
-                if (dragLeft == 0) shots++;
-            }
-            else if (random.Next(20) == 0)
-            {
-                bool left = random.Next(2) == 0;
-                from = new Vector2((left ? 0.25f : 0.75f) * w + random.Next(-100, 100), h * 0.5f + random.Next(-150, 150));
-                to = from + new Vector2(random.Next(-300, 300), random.Next(-250, 250));
-                dragLeft = random.Next(6, 24);
-                world.Input.FeedPointer(from, true);
-            }
-            if (held is { } key && --keyLeft <= 0)
-            {
-                world.Input.FeedKey(key, false);
-                held = null;
-            }
-            else if (held == null && random.Next(30) == 0)
-            {
-                Key[] duelKeys = [Key.W, Key.S, Key.LeftShift, Key.Up, Key.Down, Key.RightShift, Key.Enter];
-                held = duelKeys[random.Next(duelKeys.Length)];
-                keyLeft = random.Next(3, 60);
-                world.Input.FeedKey(held.Value, true);
-            }
+            dragLeft--;
+            var at = Vector2.Lerp(to, from, dragLeft / 12f);
+            world.Input.FeedPointer(at, dragLeft > 0);
+            if (dragLeft == 0) shots++;
+        }
+        else if (random.Next(20) == 0)
+        {
+            bool left = random.Next(2) == 0;
+            from = new Vector2((left ? 0.25f : 0.75f) * w + random.Next(-100, 100), h * 0.5f + random.Next(-150, 150));
+            to = from + new Vector2(random.Next(-300, 300), random.Next(-250, 250));
+            dragLeft = random.Next(6, 24);
+            world.Input.FeedPointer(from, true);
+        }
+        if (held is { } key && --keyLeft <= 0)
+        {
+            world.Input.FeedKey(key, false);
+            held = null;
+        }
+        else if (held == null && random.Next(30) == 0)
+        {
+            Key[] duelKeys = [Key.W, Key.S, Key.LeftShift, Key.Up, Key.Down, Key.RightShift, Key.Enter];
+            held = duelKeys[random.Next(duelKeys.Length)];
+            keyLeft = random.Next(3, 60);
+            world.Input.FeedKey(held.Value, true);
         }
     }
 }
