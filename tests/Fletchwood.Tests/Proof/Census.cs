@@ -5,8 +5,8 @@ namespace Fletchwood.Tests.Proof;
 
 /// <summary>
 /// What a long run holds at one moment: a leak shows as a count that keeps growing from match to match. Objects
-/// are those in the scenes less the pool's idle ones; the pool keeps as many idle as the busiest moment so far
-/// needed, so its idle count grows with the first hard matches and then stays.
+/// are those in the scenes outside the pool's idle holder; the pool keeps as many idle as the busiest moment so
+/// far needed (each arrow kind its own), so its idle count grows as new bosses bring new arrows, then stays.
 /// </summary>
 public readonly record struct Census(int objects, int arrows, int lent, int idle, long memory)
 {
@@ -14,12 +14,16 @@ public readonly record struct Census(int objects, int arrows, int lent, int idle
     {
         int objects = 0;
         foreach (var scene in world.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects) objects += Count(root.transform);
+            foreach (var root in scene.RootObjects)
+                if (root.name != IdleHolder) objects += Count(root.transform);
         var arrows = new List<ArrowController>();
         world.FindAll(arrows);
         int idle = world.Pool.FreeCount();
-        return new Census(objects - idle, arrows.Count, world.Pool.LentCount(), idle, GC.GetTotalMemory(forceFullCollection: true));
+        return new Census(objects, arrows.Count, world.Pool.LentCount(), idle, GC.GetTotalMemory(forceFullCollection: true));
     }
+
+    // Where the pool keeps what is not lent out.
+    private const string IdleHolder = "[Pool]";
 
     private static int Count(Transform t)
     {
@@ -45,7 +49,7 @@ public readonly record struct Census(int objects, int arrows, int lent, int idle
         var (first, last) = Tenths(samples);
         string figures = $"{what}: first tenth {first}, last tenth {last}";
         // Slack for what a single moment can hold more of: a volley of arrows, a burst of coins, a boss's kit.
-        Assert.True(last.objects <= first.objects * 1.1 + 60, figures);
+        Assert.True(last.objects <= first.objects * 1.05 + 40, figures);
         Assert.True(last.lent <= first.lent * 1.25 + 20, figures);
         // The idle pool may grow to the demand of the busiest match, bounded by what one match can lend at once.
         Assert.True(last.idle <= 200, figures);
