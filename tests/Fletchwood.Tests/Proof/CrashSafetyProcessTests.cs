@@ -57,6 +57,9 @@ public sealed class CrashSafetyProcessTests(ITestOutputHelper output) : IDisposa
             inFlight += differ.Count;
         }
 
+        // A silent channel would prove nothing: the runs must have reported the first-run values and play's writes.
+        Assert.True(reported > kills, $"only {reported} writes reported in {kills} runs");
+
         // The store the last kill left plays on.
         using var after = Start("--headless", "--autoplay", "--frames", "600", "--data-dir", folder);
         var error = after.StandardError.ReadToEndAsync();
