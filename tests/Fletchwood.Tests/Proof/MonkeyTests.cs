@@ -26,7 +26,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     {
         int events = LongForm.Pick(6000, 100_000);
         int handOverEvery = LongForm.Pick(1500, 2500);
-        const int seed = 777;
+        // A saved run is played again with its seed: FLETCHWOOD_MONKEY_SEED=N.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("FLETCHWOOD_MONKEY_SEED"), out int asked) ? asked : 777;
         var random = new Random(seed);
         var prefs = new MemoryPreferences();
         var game = new GameScene(seed: seed, prefs: prefs);
