@@ -43,6 +43,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 // The menu's quit, confirmed, ends the program: the next start opens on the same store.
                 if (game.world.QuitRequested)
                 {
+                    NoErrors(game, $"the run that quit at event {e}");
                     game.Dispose();
                     game = new GameScene(seed: random.Next(), prefs: prefs);
                     sessions++;
@@ -54,6 +55,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 }
             }
             longestWay = Math.Max(longestWay, BackToMenu(game, "at the end"));
+            NoErrors(game, "the last run");
         }
         catch (Exception) when (SaveRun(monkey, seed) is var saved)
         {
@@ -90,6 +92,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     private static bool OnMenu(GameScene game) =>
         game.ui.mainPanel is { activeInHierarchy: true } menu && game.gc.stateGame != StateGame.RunningGame
         && UIInputRouter.For(game.world).ButtonAt(PointOf(game.world, game.Button(menu, "PlayButton"))) is { name: "PlayButton" };
+
+    private static void NoErrors(GameScene game, string run)
+    {
+        var errors = game.log.Lines.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).Take(5).ToList();
+        Assert.True(errors.Count == 0, $"{run} logged: {string.Join("\n", errors)}");
+    }
 
     private static void InRange(GameScene game, string when)
     {
