@@ -41,9 +41,10 @@ public static class Sane
         int day = p.GetInt(GamePlayVariable.day);
         if (p.Has(GamePlayVariable.day) && day is < 0 or > DailyBonusManager.Days) problems.Add($"Day = {day}");
         var tiers = p.GetIntArray(GamePlayVariable.achievement);
-        if (p.Has(GamePlayVariable.achievement) && tiers.Length != AchievementManager.Rows || tiers.Any(t => t < 0)) problems.Add($"Achievement = [{string.Join(",", tiers)}]");
+        if (p.Has(GamePlayVariable.achievement) && (tiers.Length != AchievementManager.Rows || tiers.Any(t => t < 0))) problems.Add($"Achievement = [{string.Join(",", tiers)}]");
         var missions = p.GetIntArray(GamePlayVariable.dailyMission);
-        if (p.Has(GamePlayVariable.dailyMission) && missions.Length != DailyMissionManager.Slots || missions.Any(m => m is < DailyMissionManager.NotClaimed or > DailyMissionManager.Claimed))
+        if (p.Has(GamePlayVariable.dailyMission)
+            && (missions.Length != DailyMissionManager.Slots || missions.Any(m => m is < DailyMissionManager.NotClaimed or > DailyMissionManager.Claimed)))
             problems.Add($"DailyMission = [{string.Join(",", missions)}]");
         foreach (string dateKey in new[] { GamePlayVariable.lastOpenDay, GamePlayVariable.lastOpenDayMission })
             if (p.Has(dateKey) && world.Prefs.HasKey(dateKey) && (!DateText.TryParse(p.GetString(dateKey), out var d) || d > world.Clock.Now.Date))
