@@ -125,7 +125,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         return path;
     }
 
-    /// <summary>One event at a time: a press on a control, a tap or drag anywhere, or a key, after a random wait.</summary>
+    /// <summary>
+    /// One event at a time: a press on a control, a tap or drag anywhere, or a key, after a random wait. A gamepad's
+    /// buttons and sticks become one more kind of event here once the input takes a pad feed.
+    /// </summary>
     private sealed class Monkey(Random random)
     {
         private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.Count).ToArray();
