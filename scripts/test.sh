@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Installs what testing needs when missing, builds, runs the test suite and a windowed smoke run
-# under Xvfb. The last line is "N passed, N failed" (the smoke run counts as one test); the exit
-# code is non-zero when anything failed.
+# Installs what testing needs when missing, builds, runs the test suite (FLETCHWOOD_LONG=1 for the long
+# forms of the proof suites), a windowed smoke run and a windowed monkey under Xvfb. The last line is
+# "N passed, N failed" (each script run counts as one test); the exit code is non-zero when anything failed.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -17,7 +17,14 @@ command -v python3 >/dev/null 2>&1 || extras+=(python3)
 if ! bash scripts/setup.sh "${extras[@]}"; then
   echo "test: set-up or build failed" >&2
   failed=1
-  report
+  # Random clicks, drags and keys from the real X input in the window: no crash, no error, a sane store.
+if bash scripts/monkey-window.sh; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+fi
+
+report
 fi
 
 results=$(mktemp -d)
@@ -52,7 +59,7 @@ if bash scripts/smoke.sh "$shot"; then
 else
   failed=$((failed + 1))
 fi
-echo "test: smoke screenshot at $shot"
+echo "test: smoke screenshots at $shot and ${shot%.png}-win.png"
 
 # The store on a full disk and under another program's lock, against the built game.
 if bash scripts/store-checks.sh --short; then
@@ -63,6 +70,13 @@ fi
 
 # The pause, resume and play-on path in the window, driven by the real mouse and keys.
 if bash scripts/window-check.sh; then
+  passed=$((passed + 1))
+else
+  failed=$((failed + 1))
+fi
+
+# Random clicks, drags and keys from the real X input in the window: no crash, no error, a sane store.
+if bash scripts/monkey-window.sh; then
   passed=$((passed + 1))
 else
   failed=$((failed + 1))

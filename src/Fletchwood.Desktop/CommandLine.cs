@@ -59,6 +59,8 @@ public sealed record DesktopOptions
     public string? ExportGif { get; init; }
     public float? GifFrom { get; init; }
     public float? GifTo { get; init; }
+    /// <summary>Diagnostics: append a line to this file for every committed write of a balance, the level, items or skins.</summary>
+    public string? ReportWrites { get; init; }
 }
 
 /// <summary>A bad argument: the message says which and why.</summary>
@@ -125,6 +127,8 @@ public static class CommandLine
             (o, v) => o with { ExportGif = NonEmpty("--export-gif", v) }),
         Flag.With("--from", "S", "with --export-gif: the first second of game time to show (default 0)", (o, v) => o with { GifFrom = Seconds("--from", v) }),
         Flag.With("--to", "S", "with --export-gif: the last second of game time to show (default the end)", (o, v) => o with { GifTo = Seconds("--to", v) }),
+        Flag.With("--report-writes", "FILE", "diagnostics: write a line to FILE for each committed save of gold, diamonds, level, items or skins",
+            (o, v) => o with { ReportWrites = NonEmpty("--report-writes", v) }),
         Flag.Switch("--help", "show this help", o => o with { ShowHelp = true }),
     ];
 

@@ -31,6 +31,10 @@ public static class GameSession
             prefs = new MemoryPreferences();
         }
         else prefs = new SqlitePreferences(folders.Data, log);
+        // The store a replay's way back hands on is reported already.
+        var report = store == null && options.ReportWrites is { } reportPath && prefs is SqlitePreferences sqlite
+            ? WriteReport.Attach(sqlite, reportPath)
+            : null;
         IClock? clock = null;
         if (options.ClockOffset is { } days and not 0)
         {
@@ -48,6 +52,7 @@ public static class GameSession
             Realtime = realtime,
             CatchExceptions = true,
         });
+        if (report != null) world.OnDispose(report.Dispose);
         // Every match is recorded, except on the example player of a screen preview.
         if (options.Screen is null) MatchRecorder.Install(world, ReplayFolderOf(folders), seed);
         return Boot(world, options, folders, log, audio, attach, settings,

@@ -59,6 +59,15 @@ public sealed class SqlitePreferences : IPreferences, IPreferenceRows
 
     public SaveProblem SaveProblem => problem;
 
+    /// <summary>
+    /// Told of every change once its transaction has committed: the key, its type name and its stored text (null for a
+    /// deleted key). A diagnostic listener; it runs under the store's lock, so it must be quick and must not write here.
+    /// </summary>
+    public Action<string, string?, string?>? Committed { get; set; }
+
+    /// <summary>The key <see cref="Committed"/> names when every key was deleted at once.</summary>
+    public const string AllKeys = "*";
+
     /// <summary>Changes made but not yet on disk.</summary>
     public int PendingChanges
     {
@@ -193,6 +202,11 @@ public sealed class SqlitePreferences : IPreferences, IPreferenceRows
         }
         if (result.Saved)
         {
+            if (Committed is { } committed)
+            {
+                if (pendingClear) committed(AllKeys, null, null);
+                foreach (var (key, value) in pending) committed(key, value?.TypeName, value?.ToText());
+            }
             int written = PendingCount();
             pending.Clear();
             pendingClear = false;

@@ -64,22 +64,22 @@ public sealed class GameController : Component
         endLv = PlayerPrefs.GetInt(GamePlayVariable.endLv, 0);
         indexBlackList = PlayerPrefs.GetInt(GamePlayVariable.indexBlackList, 0);
         level = LoadLevel(PlayerPrefs.GetInt(GamePlayVariable.level, 0));
-        gold = PlayerPrefs.GetInt(GamePlayVariable.gold, 0);
-        diamond = PlayerPrefs.GetInt(GamePlayVariable.diamond, 0);
+        gold = Count(GamePlayVariable.gold);
+        diamond = Count(GamePlayVariable.diamond);
         sound = PlayerPrefs.GetInt(GamePlayVariable.sound, 0);
         music = PlayerPrefs.GetInt(GamePlayVariable.music, 0);
         language = InRange(PlayerPrefs.GetInt(GamePlayVariable.language, 0), Enum.GetValues<TypeLanguage>().Length);
-        bestScore = PlayerPrefs.GetInt(GamePlayVariable.bestScore, 0);
-        score = PlayerPrefs.GetInt(GamePlayVariable.curScore, 0);
-        heal = PlayerPrefs.GetInt(GamePlayVariable.heal, 0);
-        shield = PlayerPrefs.GetInt(GamePlayVariable.shield, 0);
-        pierce = PlayerPrefs.GetInt(GamePlayVariable.pierce, 0);
-        buffArrow = PlayerPrefs.GetInt(GamePlayVariable.buffArrow, 0);
+        bestScore = Count(GamePlayVariable.bestScore);
+        score = Count(GamePlayVariable.curScore);
+        heal = Count(GamePlayVariable.heal);
+        shield = Count(GamePlayVariable.shield);
+        pierce = Count(GamePlayVariable.pierce);
+        buffArrow = Count(GamePlayVariable.buffArrow);
         isPlayTutorial = PlayerPrefs.GetInt(GamePlayVariable.isPlayTutorial, 0);
-        amountTicketSpin = PlayerPrefs.GetInt(GamePlayVariable.amountTicketSpin, 0);
+        amountTicketSpin = Count(GamePlayVariable.amountTicketSpin);
         currentSkin = InRange(PlayerPrefs.GetInt(GamePlayVariable.curSkin, 0), skins.Length);
         bossIndex = InRange(PlayerPrefs.GetInt(BossIndexKey, 0), 2);
-        skinUnLock.AddRange(PlayerPrefs.GetIntArray(GamePlayVariable.skinUnlocked));
+        LoadUnlockedSkins();
         countPlay = 0;
         SetBlackList();
     }
@@ -92,21 +92,46 @@ public sealed class GameController : Component
         return Math.Clamp(stored, 1, MaxLevel);
     }
 
+    /// <summary>
+    /// A balance, item or score count: a tampered store's negative value plays as none. The store keeps what it
+    /// holds until the count next changes, which writes the value in play.
+    /// </summary>
+    private int Count(string key)
+    {
+        int stored = PlayerPrefs.GetInt(key, 0);
+        if (stored >= 0) return stored;
+        world.Log.Warning($"Stored {key} {stored} is below zero; playing with 0.");
+        return 0;
+    }
+
+    // The list keeps its order and repeats (the player's history); only an index no archer has is dropped, so that
+    // the next write of the list does not carry a tampered store's entries on.
+    private void LoadUnlockedSkins()
+    {
+        var stored = PlayerPrefs.GetIntArray(GamePlayVariable.skinUnlocked);
+        skinUnLock.AddRange(stored.Where(s => s >= 0 && s < skins.Length));
+        if (skinUnLock.Count != stored.Length)
+            world.Log.Warning($"Stored unlocked skins [{string.Join(",", stored)}] name archers that do not exist; playing with [{string.Join(",", skinUnLock)}].");
+    }
+
+    /// <summary>A count after a change: never below zero, and a huge one stays at the largest instead of wrapping round.</summary>
+    public static int Added(int count, int change) => (int)Math.Clamp((long)count + change, 0, int.MaxValue);
+
     /// <summary>A stored value outside 0..count − 1 (a foreign or stale store) falls back to 0.</summary>
     private static int InRange(int value, int count) => value >= 0 && value < count ? value : 0;
 
     public void SetParameterCoThuong(int a) => coThuong = a;
 
     // Items and spin tickets are granted one way everywhere: the field changes, then its key is written.
-    public void AddHeal(int n) => PlayerPrefs.SetInt(GamePlayVariable.heal, heal += n);
+    public void AddHeal(int n) => PlayerPrefs.SetInt(GamePlayVariable.heal, heal = Added(heal, n));
 
-    public void AddShield(int n) => PlayerPrefs.SetInt(GamePlayVariable.shield, shield += n);
+    public void AddShield(int n) => PlayerPrefs.SetInt(GamePlayVariable.shield, shield = Added(shield, n));
 
-    public void AddPierce(int n) => PlayerPrefs.SetInt(GamePlayVariable.pierce, pierce += n);
+    public void AddPierce(int n) => PlayerPrefs.SetInt(GamePlayVariable.pierce, pierce = Added(pierce, n));
 
-    public void AddBuffArrow(int n) => PlayerPrefs.SetInt(GamePlayVariable.buffArrow, buffArrow += n);
+    public void AddBuffArrow(int n) => PlayerPrefs.SetInt(GamePlayVariable.buffArrow, buffArrow = Added(buffArrow, n));
 
-    public void AddTicketSpin(int n) => PlayerPrefs.SetInt(GamePlayVariable.amountTicketSpin, amountTicketSpin += n);
+    public void AddTicketSpin(int n) => PlayerPrefs.SetInt(GamePlayVariable.amountTicketSpin, amountTicketSpin = Added(amountTicketSpin, n));
 
     /// <summary>The skin that a player's fifth watched advertisement unlocks.</summary>
     public const int AdsSkin = 5;

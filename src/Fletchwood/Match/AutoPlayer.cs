@@ -138,6 +138,11 @@ public sealed partial class AutoPlayer
             ClickWhenNoticed(Visible(notice, "EquipButton") ?? NoticeCloser(notice));
             return;
         }
+        if (ui != null && StrayScreen(ui) is var (panel, exit))
+        {
+            ClickWhenNoticed(Visible(panel, exit));
+            return;
+        }
         if (Progression.DailyBonusManager.instance is { dailyBonusPanel.activeInHierarchy: true } bonus)
         {
             ClickWhenNoticed(DailyBonusChoice(bonus.dailyBonusPanel!));
@@ -291,6 +296,20 @@ public sealed partial class AutoPlayer
 
     private static UIButton? Visible(GameObject panel, string name) => Button(panel, name) is { } b && Usable(b) ? b : null;
 
+    /// <summary>
+    /// Screens it never opens itself but a slip of the hand can (a quit question, the currency shop, the settings,
+    /// the pause menu, a duel's end): it leaves each the way a person would, and carries on with the match it paused.
+    /// </summary>
+    private static (GameObject panel, string exit)? StrayScreen(UIManager ui)
+    {
+        if (ui.quitPanel is { activeInHierarchy: true } quit) return (quit, "QuitNo");
+        if (ui.shopPurchasePanel is { activeInHierarchy: true } currency) return (currency, "BackButton");
+        if (ui.settingPanel is { activeInHierarchy: true } settings) return (settings, "BackButton");
+        if (ui.pausePanel2 is { activeInHierarchy: true } pause) return (pause, "ResumeButton");
+        if (ui.end2PlayerPanel is { activeInHierarchy: true } duelEnd) return (duelEnd, "BackButton");
+        return null;
+    }
+
     private static UIButton? NoticeCloser(GameObject notice)
     {
         var buttons = new List<UIButton>();
@@ -347,10 +366,12 @@ public sealed partial class AutoPlayer
         if (worn < 0 || worn >= skins.Length || levels.bowLevel.Length < skins.Length || levels.outfitLevel.Length < skins.Length) return null;
         float Now(int i) => Strength(skins[i], levels.bowLevel[i], levels.outfitLevel[i]);
 
-        int strongest = worn, main = worn;
-        foreach (int owned in gc.skinUnLock)
+        // Only an owned archer can be worn or upgraded: one worn but not owned (a tampered store) is changed first.
+        var ownedSkins = gc.skinUnLock.Where(i => i >= 0 && i < skins.Length).ToList();
+        if (ownedSkins.Count == 0) return null;
+        int strongest = ownedSkins.Contains(worn) ? worn : ownedSkins[0], main = strongest;
+        foreach (int owned in ownedSkins)
         {
-            if (owned < 0 || owned >= skins.Length) continue;
             if (Now(owned) > Now(strongest)) strongest = owned;
             if (FullStrength(skins[owned]) > FullStrength(skins[main])) main = owned;
         }

@@ -232,7 +232,7 @@ public sealed class DailyBonusManager : Component
                     if (UIManager.instance is { } ui) ui.RunEffectGold(n, true);
                     else
                     {
-                        gc.gold += n;
+                        gc.gold = GameController.Added(gc.gold, n);
                         PlayerPrefs.SetInt(GamePlayVariable.gold, gc.gold);
                     }
                     break;

@@ -47,7 +47,8 @@ public sealed partial class UIManager
     {
         var gc = Game;
         int from = gc.gold;
-        gc.gold += coinAdd;
+        gc.gold = GameController.Added(from, coinAdd);
+        coinAdd = gc.gold - from;
         PlayerPrefs.SetInt(GamePlayVariable.gold, gc.gold);
         goldEffectMainPanel?.Play();
         foreach (int shown in CountSteps(from, coinAdd, tenStepLosses: true, unitStepLosses: false))
@@ -63,7 +64,8 @@ public sealed partial class UIManager
     {
         var gc = Game;
         int from = gc.diamond;
-        gc.diamond += coinAdd;
+        gc.diamond = GameController.Added(from, coinAdd);
+        coinAdd = gc.diamond - from;
         PlayerPrefs.SetInt(GamePlayVariable.diamond, gc.diamond);
         foreach (int shown in CountSteps(from, coinAdd, tenStepLosses: true, unitStepLosses: true))
         {
@@ -79,7 +81,8 @@ public sealed partial class UIManager
     {
         var gc = Game;
         int from = gc.score;
-        gc.score += coinAdd;
+        gc.score = GameController.Added(from, coinAdd);
+        coinAdd = gc.score - from;
         PlayerPrefs.SetInt(GamePlayVariable.curScore, gc.score);
         if (gc.bestScore < gc.score)
         {

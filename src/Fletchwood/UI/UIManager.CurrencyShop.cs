@@ -32,7 +32,9 @@ public sealed partial class UIManager
         // the screen must still be answered first. The shop's rewards count in game time, which the
         // pause menu stops, so it does not open over it either.
         if (world.Time.timeScale == 0f) return;
-        foreach (var cover in new[] { notiPanel, quitPanel, getGoldBonusPanel, getDiamondBonusPanel })
+        // Nor while the screen fades into another: the fade's swap would open that screen under the shop, and the
+        // shop's back control would then bring the menu over it.
+        foreach (var cover in new[] { notiPanel, quitPanel, getGoldBonusPanel, getDiamondBonusPanel, transition })
             if (cover is { activeInHierarchy: true }) return;
         if (mainPanel is { activeInHierarchy: true })
         {
