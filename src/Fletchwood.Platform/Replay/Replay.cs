@@ -28,6 +28,8 @@ public sealed record Replay
     public int ScreenHeight { get; init; }
     public bool FullScreen { get; init; }
     public required IReadOnlyList<PreferenceRow> Store { get; init; }
+    /// <summary>What the run had counted that no store keeps (its finished matches, say), by name, for the game to take back.</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Session { get; init; } = [];
     public required InputState Input { get; init; }
     /// <summary>The line that sums the match up as it ended: a playback prints it again.</summary>
     public required string Summary { get; init; }

@@ -40,6 +40,8 @@ public static class ReplayFile
             w.Write(replay.Store.Count);
             foreach (var row in replay.Store) { w.Write(row.Key); w.Write(row.Type); w.Write(row.Text); }
             WriteInput(w, replay.Input);
+            w.Write(replay.Session.Count);
+            foreach (var (key, value) in replay.Session) { w.Write(key); w.Write(value); }
             w.Write(replay.Summary);
             w.Write(replay.FrameCount);
             w.Write(replay.Frames.Length);
@@ -108,6 +110,8 @@ public static class ReplayFile
         var store = new List<PreferenceRow>(rows);
         for (int i = 0; i < rows; i++) store.Add(new PreferenceRow(r.ReadString(), r.ReadString(), r.ReadString()));
         var input = ReadInput(r, body.Length);
+        var session = new KeyValuePair<string, int>[Count(r, body.Length)];
+        for (int i = 0; i < session.Length; i++) session[i] = new(r.ReadString(), r.ReadInt32());
         string summary = r.ReadString();
         int frameCount = Count(r, body.Length * 8);
         int frameBytes = Count(r, body.Length);
@@ -118,7 +122,7 @@ public static class ReplayFile
         {
             GameVersion = version, Mode = mode, Level = level, Seed = seed, RandomState = random, Time = time,
             FixedSteps = steps, StartPart = (FramePart)part, Clock = new DateTime(ticks), ScreenWidth = width, ScreenHeight = height, FullScreen = full,
-            Store = store, Input = input, Summary = summary, FrameCount = frameCount, Frames = frames,
+            Store = store, Session = session, Input = input, Summary = summary, FrameCount = frameCount, Frames = frames,
         };
     }
 

@@ -38,7 +38,7 @@ public sealed class ReplayRecorder
     public int FrameCount => frameCount;
 
     /// <summary>A match starts now, in the middle of a frame: everything it will read is taken as it stands.</summary>
-    public void Begin(string mode, int level, int seed)
+    public void Begin(string mode, int level, int seed, IReadOnlyList<KeyValuePair<string, int>>? session = null)
     {
         var store = world.Prefs is IPreferenceRows rows ? rows.Rows() : [];
         var s = world.Screen;
@@ -47,7 +47,7 @@ public sealed class ReplayRecorder
             GameVersion = gameVersion, Mode = mode, Level = level, Seed = seed, RandomState = world.Random.State,
             Time = world.Time.Capture(), FixedSteps = world.FixedStepCount, StartPart = world.framePart, Clock = world.Clock.Now,
             ScreenWidth = s.width, ScreenHeight = s.height, FullScreen = s.fullScreen,
-            Store = store, Input = world.Input.Capture(), Summary = "", Frames = [],
+            Store = store, Session = session ?? [], Input = world.Input.Capture(), Summary = "", Frames = [],
         };
         frames.SetLength(0);
         fed.Clear();
@@ -107,7 +107,7 @@ public sealed class ReplayRecorder
         {
             GameVersion = s.GameVersion, Mode = s.Mode, Level = s.Level, Seed = s.Seed, RandomState = s.RandomState, Time = s.Time,
             FixedSteps = s.FixedSteps, StartPart = s.StartPart, Clock = s.Clock, ScreenWidth = s.ScreenWidth, ScreenHeight = s.ScreenHeight,
-            FullScreen = s.FullScreen, Store = s.Store, Input = s.Input, Summary = summary, FrameCount = frameCount,
+            FullScreen = s.FullScreen, Store = s.Store, Session = s.Session, Input = s.Input, Summary = summary, FrameCount = frameCount,
             Frames = frames.ToArray(),
         };
     }

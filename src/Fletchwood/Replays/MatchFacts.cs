@@ -42,6 +42,31 @@ public static class MatchFacts
         return h;
     }
 
+    /// <summary>
+    /// What the run has counted as a match begins and no store keeps: its finished matches decide the
+    /// daily bonus's offer, the rating prompt and the full-screen advertisements at this match's end,
+    /// and the duel clock skips its first frames only in the run's first duel.
+    /// </summary>
+    public static KeyValuePair<string, int>[] Session() =>
+        GameController.instance is { } gc
+            ? [new(CountPlay, gc.countPlay), new(CoThuong, gc.coThuong), new(ClockSkip, UIManager.instance?.countdown?.jumpFrame ?? 0)]
+            : [];
+
+    /// <summary>Takes back what <see cref="Session"/> noted; a name this build does not know is passed over.</summary>
+    public static void RestoreSession(IReadOnlyList<KeyValuePair<string, int>> session)
+    {
+        if (GameController.instance is not { } gc) return;
+        foreach (var (key, value) in session)
+        {
+            if (key == CountPlay) gc.countPlay = value;
+            else if (key == CoThuong) gc.coThuong = value;
+            // Only the run's first duel skips the frames of the load.
+            else if (key == ClockSkip && UIManager.instance?.countdown is { } clock) clock.jumpFrame = value;
+        }
+    }
+
+    private const string CountPlay = "countPlay", CoThuong = "coThuong", ClockSkip = "duelClockSkip";
+
     /// <summary>The line a match is summed up in; a playback of it must print the same.</summary>
     public static string Summary(World world, bool duel, int frames, double seconds) => Take(world, duel, frames, seconds).Line();
 

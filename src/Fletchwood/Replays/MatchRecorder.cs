@@ -75,7 +75,7 @@ public sealed class MatchRecorder : IInputTap, IMatchWatcher
         matchFile = null;
         startTime = world.Time.timeAsDouble;
         endScreenSeconds = 0f;
-        recorder.Begin(duel ? "duel" : "campaign", level, seed);
+        recorder.Begin(duel ? "duel" : "campaign", level, seed, MatchFacts.Session());
         lastResults = Results();
     }
 

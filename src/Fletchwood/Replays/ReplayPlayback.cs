@@ -65,6 +65,7 @@ public sealed class ReplayPlayback : IMatchWatcher
         // The boot judged the tutorial on the store as the match found it: gold a new player took in the
         // menu first reads as progress there, though the recorded session had judged it before the gold.
         gc.isPlayTutorial = prefs.GetInt(GamePlayVariable.isPlayTutorial);
+        MatchFacts.RestoreSession(Replay.Session);
         gc.blackLists.Clear();
         gc.blackLists.AddRange(prefs.GetIntArray(GamePlayVariable.skinBoss));
         if (prefs.GetIntArray(GamePlayVariable.blackList) is { Length: > 0 } order) gc.blackListSuffle = order;

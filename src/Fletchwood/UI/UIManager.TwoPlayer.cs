@@ -42,9 +42,11 @@ public sealed partial class UIManager
     public void OnStart2PlayerGame()
     {
         mainPanel?.SetActive(false);
+        // The duel begins before its clock shows: the clock reads the time the duel began at, and a
+        // playback puts the recorded time back as the duel begins.
+        Manager.instance?.OnStart2PlayerGame();
         twoPlayerPanel?.SetActive(true);
         StartMusic();
-        Manager.instance?.OnStart2PlayerGame();
     }
 
     /// <summary>A duel archer has fallen: the other side scores, 2 for a headshot kill.</summary>

@@ -58,7 +58,8 @@ public sealed class RecordedRun : IDisposable
         using (var world = GameSession.Start(options with { Headless = true, DataDir = dir }, Folders, log, options.Width, options.Height,
                    realtime, DesktopAudio.Silent()))
         {
-            var player = options.Autoplay is { } skill ? new AutoPlayer(world, skill, options.Seed ?? 1, spending: !options.NoSpending) : null;
+            // As the headless program makes it: in a duel the built-in player takes the sides the options give it.
+            var player = options.Player is { } auto ? new AutoPlayer(world, auto.Skill, options.Seed ?? 1, spending: !options.NoSpending, auto.Sides) : null;
             for (int f = 0; f < frames && Saved().Count < matches; f++)
             {
                 player?.Feed();

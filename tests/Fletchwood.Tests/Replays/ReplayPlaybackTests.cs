@@ -35,6 +35,10 @@ public sealed class ReplayPlaybackTests
         new Case("the arrow rain", new DesktopOptions { Level = 3, Seed = 4 }, 900, Profile: p => p.SetInt(GamePlayVariable.buffArrow, 1), Each: PressRainOnce,
             Happened: w => w.Prefs.GetInt(GamePlayVariable.buffArrow) == 0),
         new Case("a duel", new DesktopOptions { Duel = true, Seed = 6 }, 1200, Each: DuelShots),
+        // What the run had counted: the third match's end is no longer the run's first (no daily bonus), and a
+        // duel after the first skips no frames of its clock.
+        new Case("the third match of a run", Auto, 9000, Match: 3),
+        new Case("the second duel of a run, begun from the first's end screen", new DesktopOptions { Duel = true, Autoplay = AutoPlayer.DefaultSkill, Seed = 4 }, 15000, Match: 2),
         new Case("a duel by two gamepads", new DesktopOptions { Duel = true, Seed = 8 }, 1500, Each: PadShots,
             Happened: _ => UIManager.instance?.scoreA?.UILabelScore?.text is { } l && UIManager.instance.scoreB?.UILabelScore?.text is { } r && (l != "0" || r != "0")),
         new Case("a duel by the built-in player on both sides", new DesktopOptions { Duel = true, Autoplay = AutoPlayer.DefaultSkill, Seed = 3 }, 2400),
