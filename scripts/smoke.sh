@@ -4,13 +4,13 @@
 # 1/60 s: one saves frame 600, in the middle of the match, the other a frame on the win screen; both
 # pictures are checked to show something (right size, many colours) and the second run's store to hold
 # the win (level 2). Usage: scripts/smoke.sh [PNG_PATH]  (the second picture goes beside it, "-win.png")
-# SMOKE_WIN_FRAMES (default 2400) is the frame by which level 1 is won; raise it if the first match grows.
+# SMOKE_WIN_FRAMES (default 3300: the guided first match of a fresh install included) is the frame by which level 1 is won; raise it if the first match grows.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 shot=${1:-$(mktemp -d)/fletchwood-smoke.png}
 win_shot=${shot%.png}-win.png
-win_frames=${SMOKE_WIN_FRAMES:-2400}
+win_frames=${SMOKE_WIN_FRAMES:-3300}
 dll=src/Fletchwood.Desktop/bin/Release/net10.0/Fletchwood.Desktop.dll
 [[ -f $dll ]] || { echo "smoke: $dll is missing; build with scripts/setup.sh first" >&2; exit 1; }
 

@@ -49,13 +49,13 @@ click 640 433 2          # Play, under the logo
 shot playing
 click 48 35 1            # the pause control, top left
 shot paused
-click 640 370 0.5        # Resume
+click 640 333 0.5        # Resume
 sleep 4                  # the three-second countdown, then play
 shot resumed
 xdotool key Escape
 sleep 0.6
 shot paused-again
-click 640 466 2          # Home, under Resume
+click 640 426 2          # Home, under Resume
 shot home
 tap 640 433 2            # Play
 shot tapped-playing
