@@ -112,6 +112,8 @@ public sealed class ScreenPreview : Component
         prefs.SetFloat(GamePlayVariable.timeGift, 200f);
         prefs.SetInt(GamePlayVariable.isFirstMission, 1);
         prefs.SetString(GamePlayVariable.lastOpenDayMission, DateText.ToText(today));
+        // Today's missions are drawn already, as they are for a player who opened the game today.
+        prefs.SetIntArray(GamePlayVariable.contentMission, [0, 0, 0, 0]);
         // Today's daily bonus is taken, so the end screens show without the calendar over them.
         prefs.SetInt(GamePlayVariable.isFirstGetGift, 1);
         prefs.SetString(GamePlayVariable.lastOpenDay, DateText.ToText(today));
