@@ -165,7 +165,7 @@ public static class EndScreenBuilder
     /// <summary>Plays the match just finished again; shown only where the program can play replays.</summary>
     private static UIButton WatchReplayControl(UiKit k, Transform panel, Action onClick)
     {
-        var watch = k.Button(panel, "WatchReplay", new Vector2(-430, ButtonsY), new Vector2(360, ButtonHeight), k.C(p => p.play), onClick);
+        var watch = k.Button(panel, "WatchReplay", new Vector2(-560, ButtonsY), new Vector2(340, ButtonHeight), k.C(p => p.play), onClick);
         k.Icon(watch.transform, "Glyph", new Vector2(-140, 0), IconKind.Play, 40, Color.white);
         k.Text(watch.transform, "Label", new Vector2(20, 0), k.T("watchReplay"), 40, Color.white);
         watch.gameObject.SetActive(false);

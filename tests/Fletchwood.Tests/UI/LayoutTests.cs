@@ -4,6 +4,7 @@ using Fletchwood.Core;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.UI;
 using Fletchwood.Progression;
+using Fletchwood.Replays;
 using Fletchwood.Tests.Match;
 
 namespace Fletchwood.Tests.UI;
@@ -13,8 +14,27 @@ namespace Fletchwood.Tests.UI;
 /// screen, and no two live interactable buttons of one panel overlap. The canvas is walked for
 /// whatever buttons are live, so panels added later are checked without a change here.
 /// </summary>
-public sealed class LayoutTests
+public sealed class LayoutTests : IDisposable
 {
+    private readonly string replays = Path.Combine(Path.GetTempPath(), "fw-layout-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(replays)) Directory.Delete(replays, recursive: true);
+    }
+
+    /// <summary>The game as the window opens it: it records its matches and can show them, so the end screens carry their Watch replay control.</summary>
+    private void AsTheWindowOpensIt(World w)
+    {
+        MatchRecorder.Install(w, replays, seed: 1);
+        w.Services.Set<IReplayViewer>(new NoViewer());
+    }
+
+    private sealed class NoViewer : IReplayViewer
+    {
+        public void Watch(string file) { }
+    }
+
     public static TheoryData<int, int> Screens => new()
     {
         { 1280, 720 },  // 16:9
@@ -36,7 +56,7 @@ public sealed class LayoutTests
     [MemberData(nameof(Screens))]
     public void Every_screen_keeps_its_buttons_on_the_screen_and_apart(int width, int height)
     {
-        using var game = new GameScene(width: width, height: height);
+        using var game = new GameScene(width: width, height: height, before: AsTheWindowOpensIt);
         var problems = new List<string>();
 
         Check(game, "main menu", problems);
