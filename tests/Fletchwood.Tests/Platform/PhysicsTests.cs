@@ -126,6 +126,31 @@ public class PhysicsTests
         Assert.Equal(["shape"], log.entered.Select(c => c.name));
     }
 
+    /// <summary>Moving fixed shapes around leaves resting bodies asleep, one hinged to the world included.</summary>
+    [Fact]
+    public void Moving_fixed_shapes_about_leaves_resting_bodies_asleep()
+    {
+        using var w = NewWorld();
+        Ground();
+        var crate = Box("crate", new Vector2(-5, 0.6f));
+        var pendulum = Box("pendulum", new Vector2(5, 3));
+        pendulum.gameObject.AddComponent<HingeJoint2D>().anchor = new Vector2(0, 1);
+        var marker = Fixed<BoxCollider2D>("marker", new Vector2(0, 8), layer: 6);
+        for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(6, l);
+        Frames.Run(w, 300, Step);
+        Assert.True(crate.IsSleeping() && pendulum.IsSleeping(), "both should have come to rest");
+
+        for (int i = 0; i < 30; i++)
+        {
+            marker.transform.position = new Vector3(i * 0.5f, 8, 0);
+            Frames.Run(w, 1, Step);
+        }
+        Assert.True(crate.IsSleeping(), "the crate woke");
+        Assert.True(pendulum.IsSleeping(), "the hinged body woke");
+        Assert.Equal(new Vector3(14.5f, 8, 0), marker.transform.position);
+        Assert.Same(marker, Physics2D.OverlapCircle(new Vector2(14.5f, 8), 0.1f, 1 << 6));
+    }
+
     /// <summary>
     /// A layer pair asked to be ignored again (every ragdoll asks for its own layer) leaves the world
     /// alone; a real change refilters every contact and so wakes every body.
