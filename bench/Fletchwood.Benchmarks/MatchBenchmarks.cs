@@ -35,6 +35,9 @@ public class MatchBenchmarks
             GameBoot.Install(world, new BootOptions { StartLevel = 151 });
             for (int i = 0; i < 600 && Manager.instance?.player == null; i++) world.Frame(1f / 60);
             manager = Manager.instance ?? throw new InvalidOperationException("The match did not start.");
+            // The hero is placed first; the creeps come on a moment later.
+            for (int i = 0; i < 600 && !Enemies<CreepController>(manager).Any(); i++) world.Frame(1f / 60);
+            for (int i = 0; i < 60; i++) world.Frame(1f / 60);
             if (Enemies<CreepController>(manager).Count() == 3 || seed == 50) break;
             world.Dispose();
         }

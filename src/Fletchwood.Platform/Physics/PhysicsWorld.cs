@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fletchwood.Platform.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -10,6 +11,7 @@ using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using ASettings = nkast.Aether.Physics2D.Settings;
+using ABroadPhase = nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase<nkast.Aether.Physics2D.Dynamics.FixtureProxy>;
 
 namespace Fletchwood.Platform.Physics;
 
@@ -26,6 +28,8 @@ public sealed partial class PhysicsWorld
     internal readonly AWorld aether;
     /// <summary>A fixed body with no shape: the far end of frozen axes and of hinges pinned to the world.</summary>
     internal readonly ABody anchor;
+    // Null when its moves cannot be told apart (another Aether): every move is then searched.
+    private readonly ABroadPhase? broadPhase;
     private readonly World owner;
     private readonly uint[] ignoredLayers = new uint[32];
     private readonly List<Rigidbody2D> bodies = new();
@@ -51,6 +55,7 @@ public sealed partial class PhysicsWorld
         aether.ContactManager.BeginContact = OnBeginContact;
         aether.ContactManager.EndContact = OnEndContact;
         anchor = aether.CreateBody(AVec.Zero, 0, ABodyType.Static);
+        broadPhase = BroadPhaseOf(aether);
         deliverEnter = c => c.RunOnTriggerEnter2D(enterOther!);
         collectFixture = CollectFixture;
         rayHit = OnRayHit;
@@ -120,19 +125,82 @@ public sealed partial class PhysicsWorld
     {
         Flush();
         for (int i = 0; i < bodies.Count; i++) bodies[i].SyncFromTransform();
-        for (int i = 0; i < staticColliders.Count; i++) SyncStatic(staticColliders[i]);
+        if (staticColliders.Count == 0) return;
+        uint dynamicLayers = DynamicLayers();
+        bool searched = false;
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.transform;
+            var p = t.position;
+            float r = t.rotation;
+            if (p.X == c.syncedPosition.X && p.Y == c.syncedPosition.Y && r == c.syncedRotation) continue;
+            var at = new AVec(p.X, p.Y);
+            float angle = r * AetherMath.Deg2Rad;
+            // Aether searches the broad phase for new pairs after every move. A fixed shape whose layer
+            // ignores every layer a dynamic body is on can start no contact (two fixed bodies never
+            // do), so its search would find nothing: its move leaves no search behind. Moves made
+            // before this loop are searched first, as the first move's search would have.
+            if (broadPhase != null && (ignoredLayers[c.gameObject.layer & 31] & dynamicLayers) == dynamicLayers)
+            {
+                if (!searched) FindNewContacts();
+                searched = true;
+                ref int waiting = ref MovesWaiting(broadPhase);
+                int before = waiting;
+                c.ownBody!.SetTransformIgnoreContacts(ref at, angle);
+                waiting = before;
+            }
+            else
+            {
+                c.ownBody!.SetTransform(ref at, angle);
+                searched = true;
+            }
+            c.syncedPosition = new Vector2(p.X, p.Y);
+            c.syncedRotation = r;
+        }
     }
 
-    private static void SyncStatic(Collider2D c)
+    /// <summary>The layers of the colliders on dynamic bodies in the simulation.</summary>
+    private uint DynamicLayers()
     {
-        var t = c.transform;
-        var p = t.position;
-        float r = t.rotation;
-        if (p.X == c.syncedPosition.X && p.Y == c.syncedPosition.Y && r == c.syncedRotation) return;
-        c.ownBody!.SetTransform(new AVec(p.X, p.Y), r * AetherMath.Deg2Rad);
-        c.syncedPosition = new Vector2(p.X, p.Y);
-        c.syncedRotation = r;
+        uint mask = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.bodyType != RigidbodyType2D.Dynamic || rb.body is not { Enabled: true }) continue;
+            var cs = rb.colliders;
+            for (int k = 0; k < cs.Count; k++) mask |= 1u << (cs[k].gameObject.layer & 31);
+        }
+        return mask;
     }
+
+    // Aether's search for new pairs is internal; moving a body runs it, and the anchor has no shapes,
+    // so setting it where it is runs only the search.
+    private void FindNewContacts()
+    {
+        var zero = AVec.Zero;
+        anchor.SetTransform(ref zero, 0f);
+    }
+
+    // The broad phase's count of moved shapes waiting for the next search: the moves are appended,
+    // so putting the count back forgets the ones just made. Null for a broad phase of another kind.
+    private static ABroadPhase? BroadPhaseOf(AWorld world)
+    {
+        if (world.ContactManager.BroadPhase is not ABroadPhase bp) return null;
+        try
+        {
+            _ = MovesWaiting(bp);
+        }
+        catch (MissingFieldException e)
+        {
+            throw new InvalidOperationException(
+                "This Aether's broad phase keeps no '_moveCount'; PhysicsWorld.SyncTransforms needs it.", e);
+        }
+        return bp;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_moveCount")]
+    private static extern ref int MovesWaiting(ABroadPhase broadPhase);
 
     internal void AddBody(Rigidbody2D rb)
     {

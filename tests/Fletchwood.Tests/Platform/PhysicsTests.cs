@@ -89,6 +89,69 @@ public class PhysicsTests
     }
 
     /// <summary>
+    /// A fixed trigger moved onto a dynamic body meets it as soon as their layers may meet: the
+    /// body's own object is on a layer the trigger ignores, its collider (on a child) on one it does not.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moved_fixed_trigger_meets_a_dynamic_collider_once_their_layers_may(bool ignoredFirst)
+    {
+        using var w = NewWorld();
+        var body = new GameObject("body") { layer = 7 };
+        body.transform.position = new Vector3(0, 5, 0);
+        var child = new GameObject("shape", body.transform) { layer = 5 };
+        child.AddComponent<BoxCollider2D>();
+        var rb = body.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        rb.velocity = new Vector2(0.2f, 0); // awake throughout
+        var trigger = Fixed<BoxCollider2D>("trigger", new Vector2(20, 5), layer: 6);
+        trigger.isTrigger = true;
+        var log = trigger.gameObject.AddComponent<TriggerLog>();
+        Physics2D.IgnoreLayerCollision(6, 7);
+        if (ignoredFirst) Physics2D.IgnoreLayerCollision(5, 6);
+        Frames.Run(w, 5, Step);
+
+        trigger.transform.position = new Vector3(rb.position, 0);
+        Frames.Run(w, 3, Step);
+        if (ignoredFirst)
+        {
+            Assert.Empty(log.entered);
+            trigger.transform.position = new Vector3(20, 5, 0);
+            Frames.Run(w, 3, Step);
+            Physics2D.IgnoreLayerCollision(5, 6, false);
+            trigger.transform.position = new Vector3(rb.position, 0);
+            Frames.Run(w, 3, Step);
+        }
+        Assert.Equal(["shape"], log.entered.Select(c => c.name));
+    }
+
+    /// <summary>Moving fixed shapes around leaves resting bodies asleep, one hinged to the world included.</summary>
+    [Fact]
+    public void Moving_fixed_shapes_about_leaves_resting_bodies_asleep()
+    {
+        using var w = NewWorld();
+        Ground();
+        var crate = Box("crate", new Vector2(-5, 0.6f));
+        var pendulum = Box("pendulum", new Vector2(5, 3));
+        pendulum.gameObject.AddComponent<HingeJoint2D>().anchor = new Vector2(0, 1);
+        var marker = Fixed<BoxCollider2D>("marker", new Vector2(0, 8), layer: 6);
+        for (int l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(6, l);
+        Frames.Run(w, 300, Step);
+        Assert.True(crate.IsSleeping() && pendulum.IsSleeping(), "both should have come to rest");
+
+        for (int i = 0; i < 30; i++)
+        {
+            marker.transform.position = new Vector3(i * 0.5f, 8, 0);
+            Frames.Run(w, 1, Step);
+        }
+        Assert.True(crate.IsSleeping(), "the crate woke");
+        Assert.True(pendulum.IsSleeping(), "the hinged body woke");
+        Assert.Equal(new Vector3(14.5f, 8, 0), marker.transform.position);
+        Assert.Same(marker, Physics2D.OverlapCircle(new Vector2(14.5f, 8), 0.1f, 1 << 6));
+    }
+
+    /// <summary>
     /// A layer pair asked to be ignored again (every ragdoll asks for its own layer) leaves the world
     /// alone; a real change refilters every contact and so wakes every body.
     /// </summary>
