@@ -11,9 +11,10 @@ using Xunit.Abstractions;
 namespace Fletchwood.Tests.Proof;
 
 /// <summary>
-/// A fresh install played by the built-in player from the first screen (a guided first match included, when the
-/// game has one) far into the campaign, with the store checked after every finished match against the rules of
-/// the game: what a win, a loss, a kill, a gift and an item use each write.
+/// A fresh install played by the built-in player from the first screen (its guided first match, then the campaign
+/// with its climbs) far into the campaign, with the store checked after every finished match against the rules of
+/// the game: what a win, a loss, a kill, a gift and an item use each write. Duels, by the built-in player on both
+/// sides or by random hands, score by the rules and leave the campaign's store as it was.
 /// </summary>
 public sealed class EndToEndTests(ITestOutputHelper output)
 {
@@ -56,7 +57,8 @@ public sealed class EndToEndTests(ITestOutputHelper output)
 
         Store? before = null;
         int matches = 0, wins = 0, coinsBefore = 0, killsBefore = 0, frames = 0;
-        bool bossFell = false, pending = false, tutorialSeen = false;
+        bool bossFell = false, pending = false, tutorialSeen = false, climbedThisMatch = false;
+        var climbsWon = new SortedSet<int>();
         var last = StateGame.StartGame;
         int limit = goal * 60 * 60 * 4;
         while (frames++ < limit && (before?.level ?? 1) < goal)
@@ -72,6 +74,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             if (gc.stateGame == StateGame.RunningGame) before ??= Store.Of(prefs);
             if (before == null) continue;
             bossFell |= ScriptedMatchTests.Enemies().Any(e => e is BossController { isDie: true });
+            climbedThisMatch |= Manager.instance is { isClimbing: true };
             if (gc.stateGame == StateGame.EndGame && last != StateGame.EndGame) pending = true;
             last = gc.stateGame;
             // A win's gold reaches the store once its screen has flown the coins in; a cleared black-list window is
@@ -86,13 +89,22 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             var now = Store.Of(prefs);
             int L = before.level, k = creepsKilled.Count - killsBefore, c = coins.spawned - coinsBefore;
             string where = $"match {matches} at level {L} ({(bossFell ? "won" : "lost")}, {k} creeps, {c} coins)";
-            if (before.tutorial == 0 && now.tutorial == 1)
+            // A fresh install's first match is the guided one, and only the first: it has rules of its own, and
+            // every match after it is checked by the rules of any match.
+            bool guided = before.tutorial == 0 && now.tutorial == 1;
+            Assert.True(guided == (matches == 1), $"{where}: the tutorial mark went {before.tutorial} -> {now.tutorial}");
+            if (guided)
             {
-                // The guided first match has rules of its own; what follows it is checked as any match.
                 tutorialSeen = true;
                 Sane.Check(w, where + ", the guided match");
             }
             else Check(before, now, L, bossFell, k, c, matches, where);
+            if (climbedThisMatch)
+            {
+                Assert.True(Manager.IsClimbLevel(L, Manager.instance!.climbEveryLevels), $"{where}: a climb on a level that has none");
+                if (bossFell) climbsWon.Add(L);
+            }
+            climbedThisMatch = false;
             if (bossFell) wins++;
             before = now;
             coinsBefore = coins.spawned;
@@ -102,9 +114,13 @@ public sealed class EndToEndTests(ITestOutputHelper output)
 
         Assert.True(before?.level == goal, $"stopped at level {before?.level} after {matches} matches; {Stuck.Describe(w)}");
         Assert.True(wins >= goal - 1, $"{wins} wins");
+        Assert.True(tutorialSeen, "the first match was not the guided one");
+        // Every few won levels (five) the next one opens with the hero's climb, and is then played through.
+        var climbLevels = Enumerable.Range(2, goal - 2).Where(l => Manager.IsClimbLevel(l, Manager.instance!.climbEveryLevels)).ToList();
+        Assert.True(climbLevels.All(climbsWon.Contains), $"climbs won on levels [{string.Join(",", climbsWon)}]; expected [{string.Join(",", climbLevels)}]");
         Sane.Check(w, "at the end");
         output.WriteLine(LongForm.Figures(
-            $"level {goal} in {matches} matches ({wins} won), {frames} frames, {creepsKilled.Count} creeps, {coins.spawned} coins, gold {before!.gold}, best score {before.best}{(tutorialSeen ? ", guided match played" : "")}"));
+            $"level {goal} in {matches} matches ({wins} won), {frames} frames, {creepsKilled.Count} creeps, {coins.spawned} coins, gold {before!.gold}, best score {before.best}, the guided match first, climbs won on levels {string.Join(", ", climbsWon)}"));
     }
 
     public static TheoryData<string> DuelHands() => new("the built-in player on both sides", "random hands");
