@@ -17,7 +17,8 @@ public sealed partial class DuelTally
     private readonly List<PlayerController> archers = [];
     private readonly List<(int left, int right)> ended = [];
     private int left, right;
-    private bool wasRunning, over = true;
+    private StateGame lastState = StateGame.StartGame;
+    private bool over = true;
     public int kills, headshots;
 
     /// <summary>The duels that ended, each with the score the rules give it.</summary>
@@ -39,9 +40,14 @@ public sealed partial class DuelTally
             if (archer._isHeadShot) headshots++;
         }
         bool running = gc.stateGame == StateGame.RunningGame;
-        // A new duel starts from nothing.
-        if (running && !wasRunning) (left, right, over) = (0, 0, false);
-        wasRunning = running;
+        // A new duel starts from nothing; one resumed from its pause goes on.
+        if (running && lastState is not (StateGame.RunningGame or StateGame.PauseGame))
+        {
+            (left, right, over) = (0, 0, false);
+            // Only this duel's archers are looked at; the fallen of the last are gone.
+            fallen.RemoveWhere(a => a.isDestroyed);
+        }
+        lastState = gc.stateGame;
         if (!over && UIManager.instance is { end2PlayerPanel.activeInHierarchy: true } ui && gc.stateGame == StateGame.EndGame)
         {
             over = true;
