@@ -79,9 +79,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         AssertNoErrors(run.log);
         Sane.Check(world, "after the campaign soak");
         Census.AssertFlat(samples, "campaign");
-        playbacks.AssertAlike();
         var (first, lastTenth) = Census.Tenths(samples);
-        output.WriteLine(LongForm.Figures($"campaign: {matches} matches ({player.wins} won, {player.losses} lost) on levels {levels.Min()} to {levels.Max()}, {frames} frames, {playbacks.played} played back alike; first tenth {first}; last tenth {lastTenth}"));
+        output.WriteLine(LongForm.Figures($"campaign: {matches} matches ({player.wins} won, {player.losses} lost) on levels {levels.DefaultIfEmpty(0).Min()} to {levels.DefaultIfEmpty(0).Max()}, {frames} frames, {playbacks.played} played back ({playbacks.Diverged} diverged); first tenth {first}; last tenth {lastTenth}"));
+        // The figures are out first: a playback that went its own way fails the run after them.
+        playbacks.AssertAlike();
     }
 
     public static TheoryData<string> DuelHands() => new("the built-in player on both sides", "random hands");
@@ -136,9 +137,10 @@ public sealed class SoakTests(ITestOutputHelper output)
         if (builtIn) Assert.True(tally.kills > 0, "the built-in player brought nobody down");
         AssertNoErrors(run.log);
         Census.AssertFlat(samples, "duel");
-        playbacks.AssertAlike();
         var (first, lastTenth) = Census.Tenths(samples);
-        output.WriteLine(LongForm.Figures($"duel, {hands}: {duels} duels, {tally.kills} archers down ({tally.headshots} by headshots){(randomHands != null ? $", {randomHands.shots} shots" : "")}, {frames} frames, {playbacks.played} played back alike; first tenth {first}; last tenth {lastTenth}"));
+        output.WriteLine(LongForm.Figures($"duel, {hands}: {duels} duels, {tally.kills} archers down ({tally.headshots} by headshots){(randomHands != null ? $", {randomHands.shots} shots" : "")}, {frames} frames, {playbacks.played} played back ({playbacks.Diverged} diverged); first tenth {first}; last tenth {lastTenth}"));
+        // The figures are out first: a playback that went its own way fails the run after them.
+        playbacks.AssertAlike();
     }
 
     private static void AssertNoErrors(global::Fletchwood.Platform.Diagnostics.MemoryLog log)
@@ -155,6 +157,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         public int saved, played;
         private readonly List<string> divergences = [];
+        public int Diverged => divergences.Count;
 
         public void Take(ProgramRun run)
         {
