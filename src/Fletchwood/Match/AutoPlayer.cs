@@ -298,13 +298,15 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// Screens it never opens itself but a slip of the hand can (a quit question, the currency shop, the settings,
-    /// the pause menu, a duel's end): it leaves each the way a person would, and carries on with the match it paused.
+    /// the controls card, the pause menu, a duel's end): it leaves each the way a person would, and carries on with the match it paused.
     /// </summary>
     private static (GameObject panel, string exit)? StrayScreen(UIManager ui)
     {
         if (ui.quitPanel is { activeInHierarchy: true } quit) return (quit, "QuitNo");
         if (ui.shopPurchasePanel is { activeInHierarchy: true } currency) return (currency, "BackButton");
         if (ui.settingPanel is { activeInHierarchy: true } settings) return (settings, "BackButton");
+        // The controls card sits over the pause menu or a paused duel: closed, it goes back to where it came from.
+        if (ui.controlsPanel is { activeInHierarchy: true } card) return (card, "CloseButton");
         if (ui.pausePanel2 is { activeInHierarchy: true } pause) return (pause, "ResumeButton");
         if (ui.end2PlayerPanel is { activeInHierarchy: true } duelEnd) return (duelEnd, "BackButton");
         return null;

@@ -18,7 +18,9 @@ public sealed class CountdownController : Component
     public bool useTimeScale = true;
     public Event? onCountFinish;
     public float currentTime = float.NaN;
-    /// <summary>Frames to let pass before counting: the first frames of a match carry the load's long step.</summary>
+    /// <summary>Frames to let pass before counting, at every start of the clock: a match's first frames carry its start's long step.</summary>
+    public int framesToJump = 2;
+    /// <summary>Frames still to let pass before this run of the clock counts.</summary>
     public int jumpFrame = 2;
     public UILabel? timeText;
     public bool stop;
@@ -72,6 +74,8 @@ public sealed class CountdownController : Component
     public void resetTime(float latency)
     {
         currentTime = duration - latency;
+        // Every duel waits out its first frames, not only the first duel of a run.
+        jumpFrame = framesToJump;
         Show();
     }
 

@@ -238,6 +238,21 @@ public partial class Manager
         }
     }
 
+    private readonly List<Archery.ArrowController> arrowsLeft = new();
+
+    /// <summary>
+    /// The match before's arrows, stuck or still in the air, go back to the pool: a match starts on a clear field,
+    /// as its replay does (else the arrows would spend their last seconds in the next match, in its way).
+    /// </summary>
+    public void ClearArrowsOfLastMatch()
+    {
+        arrowsLeft.Clear();
+        world.FindAll(arrowsLeft);
+        foreach (var arrow in arrowsLeft)
+            if (arrow.gameObject.activeInHierarchy && (arrow.isReset || arrow.isFly)) arrow.ReturnToPool();
+        arrowsLeft.Clear();
+    }
+
     // ---- Helpers ----
 
     private GameController Game =>

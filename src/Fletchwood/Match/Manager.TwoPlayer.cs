@@ -18,6 +18,7 @@ public partial class Manager
         var gc = Game;
         if (gc.stateGame == StateGame.RunningGame) return;
         world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(true, gc.level);
+        ClearArrowsOfLastMatch();
         curDirOfPlayer = DirectionFire.Right;
         isPause = false;
         ResetView();

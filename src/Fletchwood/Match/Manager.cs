@@ -111,6 +111,7 @@ public partial class Manager : Component
         var gc = GameController.instance ?? throw new InvalidOperationException("A match needs the game state.");
         if (gc.stateGame == StateGame.RunningGame) return;
         world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(false, gc.level);
+        ClearArrowsOfLastMatch();
         // The boss is looked up in the window by level − startLv, and the level can be set after the
         // window was loaded (a match started at a chosen level): outside it, cut a window of its own.
         if (gc.endLv < gc.level || gc.level < gc.startLv) gc.RandomBlackList();

@@ -42,8 +42,8 @@ public sealed partial class UIManager
     public void OnStart2PlayerGame()
     {
         mainPanel?.SetActive(false);
-        // The duel begins before its clock shows: the clock reads the time the duel began at, and a
-        // playback puts the recorded time back as the duel begins.
+        // The duel starts before its screen shows: the screen's barrier and platform timers count from the
+        // duel's own start (a playback takes the recorded clock back at that start).
         Manager.instance?.OnStart2PlayerGame();
         twoPlayerPanel?.SetActive(true);
         StartMusic();
@@ -84,10 +84,11 @@ public sealed partial class UIManager
     /// <summary>The duel end screen's continue control: another duel from nothing.</summary>
     public void PressedContinue2PlayerGame()
     {
-        twoPlayerPanel?.SetActive(true);
         end2PlayerPanel?.SetActive(false);
         Reset2Player();
+        // As from the menu: the duel first, then its screen and the screen's timers.
         Manager.instance?.OnStart2PlayerGame();
+        twoPlayerPanel?.SetActive(true);
         StartMusic();
     }
 

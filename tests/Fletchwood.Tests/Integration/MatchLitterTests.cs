@@ -55,4 +55,31 @@ public class MatchLitterTests
         int destroyed = lent.Count(a => a.isDestroyed);
         Assert.True(destroyed == 0, $"{destroyed} of the {lent.Count} arrows the pool lent were destroyed with a fighter");
     }
+
+    [Fact]
+    public void Each_match_starts_with_none_of_the_last_ones_arrows_stuck_or_flying()
+    {
+        // A high level: the creeps shoot back hard, and a lost match is tried again at once.
+        using var g = new GameScene(seed: 7, before: w => { GameScene.PlayedBefore(w); w.Prefs.SetInt(GamePlayVariable.level, 147); });
+        var player = new AutoPlayer(g.world, AutoPlayer.DefaultSkill, seed: 7);
+        var found = new List<ArrowController>();
+        var left = new List<int>();
+        var last = g.gc.stateGame;
+        for (int frame = 0; frame < 60 * 60 * 20 && left.Count < 10; frame++)
+        {
+            player.Feed();
+            g.world.Frame(GameScene.Frame);
+            var state = g.gc.stateGame;
+            if (state == StateGame.RunningGame && last is not (StateGame.RunningGame or StateGame.PauseGame))
+            {
+                found.Clear();
+                g.world.FindAll(found);
+                left.Add(found.Count(a => a.gameObject.activeInHierarchy && (a.isReset || a.isFly)));
+            }
+            last = state;
+        }
+        Assert.True(left.Count == 10, $"only {left.Count} matches started");
+        // Old arrows in the ground or the air would be in the new match's way, and not in its replay's.
+        Assert.True(left.All(n => n == 0), $"arrows of the match before at each start: {string.Join(", ", left)}");
+    }
 }

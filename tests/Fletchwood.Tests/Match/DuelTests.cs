@@ -103,6 +103,27 @@ public sealed class DuelTests
         Assert.Equal("01:30", Fletchwood.Match.CountdownController.TimeText(90f));
     }
 
+    [Fact]
+    public void Every_duel_of_a_run_holds_its_clock_for_the_same_first_frames()
+    {
+        using var game = new GameScene(before: GameScene.TodaysBonusTaken);
+        var clock = game.ui.countdown!;
+        int Held()
+        {
+            int frames = 0;
+            for (; clock.currentTime >= clock.duration && frames < 60; frames++) game.Frames(1);
+            return frames;
+        }
+        game.ui.PressedTapToPlay2Player();
+        int first = Held();
+        clock.currentTime = 0.05f;
+        game.RunUntil(() => game.gc.stateGame == StateGame.EndGame, 2f, "the duel's end");
+        game.ui.PressedContinue2PlayerGame();
+        Assert.Equal(StateGame.RunningGame, game.gc.stateGame);
+        Assert.True(first > 0, "the first duel's clock counted from its first frame");
+        Assert.Equal(first, Held());
+    }
+
     [Theory]
     [InlineData(0, 0, "Draw", "win", "win")]
     [InlineData(1, 0, "Left Player Win", "win", "lose")]

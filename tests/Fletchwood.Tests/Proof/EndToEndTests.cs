@@ -3,6 +3,7 @@ using Fletchwood.Fighters;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Progression;
+using Fletchwood.Replays;
 using Fletchwood.Tests.Match;
 using Fletchwood.UI;
 using Xunit.Abstractions;
@@ -10,9 +11,10 @@ using Xunit.Abstractions;
 namespace Fletchwood.Tests.Proof;
 
 /// <summary>
-/// A fresh install played by the built-in player from the first screen (a guided first match included, when the
-/// game has one) far into the campaign, with the store checked after every finished match against the rules of
-/// the game: what a win, a loss, a kill, a gift and an item use each write.
+/// A fresh install played by the built-in player from the first screen (its guided first match, then the campaign
+/// with its climbs) far into the campaign, with the store checked after every finished match against the rules of
+/// the game: what a win, a loss, a kill, a gift and an item use each write. Duels, by the built-in player on both
+/// sides or by random hands, score by the rules and leave the campaign's store as it was.
 /// </summary>
 public sealed class EndToEndTests(ITestOutputHelper output)
 {
@@ -55,7 +57,8 @@ public sealed class EndToEndTests(ITestOutputHelper output)
 
         Store? before = null;
         int matches = 0, wins = 0, coinsBefore = 0, killsBefore = 0, frames = 0;
-        bool bossFell = false, pending = false, tutorialSeen = false;
+        bool bossFell = false, pending = false, tutorialSeen = false, climbedThisMatch = false;
+        var climbsWon = new SortedSet<int>();
         var last = StateGame.StartGame;
         int limit = goal * 60 * 60 * 4;
         while (frames++ < limit && (before?.level ?? 1) < goal)
@@ -71,6 +74,7 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             if (gc.stateGame == StateGame.RunningGame) before ??= Store.Of(prefs);
             if (before == null) continue;
             bossFell |= ScriptedMatchTests.Enemies().Any(e => e is BossController { isDie: true });
+            climbedThisMatch |= Manager.instance is { isClimbing: true };
             if (gc.stateGame == StateGame.EndGame && last != StateGame.EndGame) pending = true;
             last = gc.stateGame;
             // A win's gold reaches the store once its screen has flown the coins in; a cleared black-list window is
@@ -85,13 +89,22 @@ public sealed class EndToEndTests(ITestOutputHelper output)
             var now = Store.Of(prefs);
             int L = before.level, k = creepsKilled.Count - killsBefore, c = coins.spawned - coinsBefore;
             string where = $"match {matches} at level {L} ({(bossFell ? "won" : "lost")}, {k} creeps, {c} coins)";
-            if (before.tutorial == 0 && now.tutorial == 1)
+            // A fresh install's first match is the guided one, and only the first: it has rules of its own, and
+            // every match after it is checked by the rules of any match.
+            bool guided = before.tutorial == 0 && now.tutorial == 1;
+            Assert.True(guided == (matches == 1), $"{where}: the tutorial mark went {before.tutorial} -> {now.tutorial}");
+            if (guided)
             {
-                // The guided first match has rules of its own; what follows it is checked as any match.
                 tutorialSeen = true;
                 Sane.Check(w, where + ", the guided match");
             }
             else Check(before, now, L, bossFell, k, c, matches, where);
+            if (climbedThisMatch)
+            {
+                Assert.True(Manager.IsClimbLevel(L, Manager.instance!.climbEveryLevels), $"{where}: a climb on a level that has none");
+                if (bossFell) climbsWon.Add(L);
+            }
+            climbedThisMatch = false;
             if (bossFell) wins++;
             before = now;
             coinsBefore = coins.spawned;
@@ -101,45 +114,82 @@ public sealed class EndToEndTests(ITestOutputHelper output)
 
         Assert.True(before?.level == goal, $"stopped at level {before?.level} after {matches} matches; {Stuck.Describe(w)}");
         Assert.True(wins >= goal - 1, $"{wins} wins");
+        Assert.True(tutorialSeen, "the first match was not the guided one");
+        // Every few won levels (five) the next one opens with the hero's climb, and is then played through.
+        var climbLevels = Enumerable.Range(2, goal - 2).Where(l => Manager.IsClimbLevel(l, Manager.instance!.climbEveryLevels)).ToList();
+        Assert.True(climbLevels.All(climbsWon.Contains), $"climbs won on levels [{string.Join(",", climbsWon)}]; expected [{string.Join(",", climbLevels)}]");
         Sane.Check(w, "at the end");
         output.WriteLine(LongForm.Figures(
-            $"level {goal} in {matches} matches ({wins} won), {frames} frames, {creepsKilled.Count} creeps, {coins.spawned} coins, gold {before!.gold}, best score {before.best}{(tutorialSeen ? ", guided match played" : "")}"));
+            $"level {goal} in {matches} matches ({wins} won), {frames} frames, {creepsKilled.Count} creeps, {coins.spawned} coins, gold {before!.gold}, best score {before.best}, the guided match first, climbs won on levels {string.Join(", ", climbsWon)}"));
     }
 
-    [Fact]
-    public void Duels_from_a_fresh_install_leave_the_campaign_store_as_it_was()
+    public static TheoryData<string> DuelHands() => new("the built-in player on both sides", "random hands");
+
+    [Theory]
+    [MemberData(nameof(DuelHands))]
+    public void Duels_from_a_fresh_install_score_by_the_rules_and_leave_the_campaign_store_as_it_was(string hands)
     {
         int duels = LongForm.Pick(2, 10);
         var prefs = new RecordingPreferences();
-        using var game = new GameScene(seed: 31, prefs: prefs, before: GameScene.TodaysBonusTaken);
-        var hands = new RandomHands(game.world, new Random(31));
-        var ui = game.ui;
-        for (int d = 0; d < duels; d++)
+        string replays = Path.Combine(Path.GetTempPath(), "fw-duel-replays-" + Guid.NewGuid().ToString("N"));
+        using var game = new GameScene(seed: 31, prefs: prefs, before: w =>
         {
-            var before = Snapshot(prefs);
-            int written = prefs.writes.Count;
-            game.Click(ui.mainPanel!, "TwoPlayerButton");
-            game.RunUntil(() => game.gc.stateGame == StateGame.RunningGame, 5f, "the duel to start");
-            for (int i = 0; i < 60 * 60 * 4 && !ui.end2PlayerPanel!.activeInHierarchy; i++)
+            GameScene.TodaysBonusTaken(w);
+            MatchRecorder.Install(w, replays, 31);
+        });
+        var w = game.world;
+        var ui = game.ui;
+        bool builtIn = hands == "the built-in player on both sides";
+        // It goes from the menu to a duel and back by itself; videos, gifts and the spin are left alone, as they pay.
+        var player = builtIn
+            ? new AutoPlayer(w, AutoPlayer.DefaultSkill, seed: 31, spending: false, duelSides: DuelSide.Both)
+                { endScreenAdChance = 0f, freeGoldChance = 0f, takesMissions = false, dailyBonusAdChance = 0f, takesFreeSpin = false }
+            : null;
+        var random = builtIn ? null : new RandomHands(w, new Random(31));
+        var tally = new DuelTally();
+        // A duel is two people on one machine: it plays for nobody's campaign, so it earns and costs nothing
+        // and counts no match; the store's progress is as it was.
+        var before = Snapshot(prefs);
+        int written = prefs.writes.Count, checkedDuels = 0, frames = 0;
+        try
+        {
+            while (checkedDuels < duels)
             {
-                hands.Feed();
-                game.world.Frame(GameScene.Frame);
+                Assert.True(frames++ < duels * 60 * 60 * 4, $"{tally.Ended.Count} of {duels} duels ended; {Stuck.Describe(w)}");
+                bool onMenu = ui.mainPanel!.activeInHierarchy && game.gc.stateGame != StateGame.RunningGame;
+                if (onMenu && tally.Ended.Count > checkedDuels)
+                {
+                    var after = Snapshot(prefs);
+                    var changed = before.Keys.Union(after.Keys).Where(k => before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).ToList();
+                    Assert.True(changed.Count == 0, $"duel {tally.Ended.Count} changed {string.Join(", ", changed.Select(k => $"{k} {before.GetValueOrDefault(k)} -> {after.GetValueOrDefault(k)}"))}"
+                        + $" (written: {string.Join(", ", prefs.writes.Skip(written).Distinct())})");
+                    Assert.Equal(ModeGame.TwoPlayer, game.gc.modeGame);
+                    checkedDuels = tally.Ended.Count;
+                    if (checkedDuels == duels) break;
+                }
+                if (random != null && onMenu) game.Click(ui.mainPanel!, "TwoPlayerButton");
+                else if (random != null && ui.end2PlayerPanel!.activeInHierarchy && game.gc.stateGame == StateGame.EndGame)
+                {
+                    random.LetGo();
+                    game.ClickWhenShown(ui.end2PlayerPanel!, "BackButton");
+                }
+                player?.Feed();
+                random?.Feed();
+                w.Frame(GameScene.Frame);
+                tally.Observe(w);
             }
-            Assert.True(ui.end2PlayerPanel!.activeInHierarchy, $"duel {d} did not end; {Stuck.Describe(game.world)}");
-            hands.LetGo();
-            game.ClickWhenShown(ui.end2PlayerPanel!, "BackButton");
-            game.RunUntil(() => ui.mainPanel!.activeInHierarchy, 5f, "the menu");
-
-            // A duel is two people on one machine: it plays for nobody's campaign, so it earns and costs nothing
-            // and counts no match; the store's progress is as it was.
-            var after = Snapshot(prefs);
-            var changed = before.Keys.Union(after.Keys).Where(k => before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).ToList();
-            Assert.True(changed.Count == 0, $"duel {d} changed {string.Join(", ", changed.Select(k => $"{k} {before.GetValueOrDefault(k)} -> {after.GetValueOrDefault(k)}"))}"
-                + $" (written: {string.Join(", ", prefs.writes.Skip(written).Distinct())})");
-            Assert.Equal(ModeGame.TwoPlayer, game.gc.modeGame);
+            // A replay is saved as the frame after its end screen's begins.
+            game.Frames(2);
+            tally.AssertSummaries(game.log);
+            if (builtIn) Assert.True(tally.kills > 0, "the built-in player brought nobody down");
+            Sane.Check(w, "after the duels");
         }
-        Sane.Check(game.world, "after the duels");
-        output.WriteLine(LongForm.Figures($"{duels} duels, {hands.shots} shots, the campaign store unchanged"));
+        finally
+        {
+            try { Directory.Delete(replays, recursive: true); } catch (IOException) { }
+        }
+        output.WriteLine(LongForm.Figures(
+            $"{hands}: {duels} duels ({string.Join(" ", tally.Ended.Select(e => $"{e.left}:{e.right}"))}), {tally.kills} archers down, {tally.headshots} by headshots, {frames} frames, the campaign store unchanged"));
     }
 
     /// <summary>Every progress key of the store with its value as text; the online gift's clock runs on in any screen.</summary>

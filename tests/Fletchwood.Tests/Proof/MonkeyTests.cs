@@ -5,7 +5,9 @@ using Fletchwood.Match;
 using Fletchwood.Platform.Core;
 using Fletchwood.Platform.Input;
 using Fletchwood.Platform.Persistence;
+using Fletchwood.Platform.Replay;
 using Fletchwood.Platform.UI;
+using Fletchwood.Replays;
 using Fletchwood.UI;
 using Xunit.Abstractions;
 
@@ -30,7 +32,10 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         int seed = int.TryParse(Environment.GetEnvironmentVariable("FLETCHWOOD_MONKEY_SEED"), out int asked) ? asked : 777;
         var random = new Random(seed);
         var prefs = new MemoryPreferences();
-        var game = new GameScene(seed: seed, prefs: prefs);
+        // Every match is recorded as the program records it, so a failing one can be watched again.
+        string replays = Path.Combine(Path.GetTempPath(), "fw-monkey-replays-" + Guid.NewGuid().ToString("N"));
+        GameScene Start(int s) => new(seed: s, prefs: prefs, before: w => MatchRecorder.Install(w, replays, s));
+        var game = Start(seed);
         var monkey = new Monkey(random);
         int sessions = 1, handOvers = 0;
         float longestWay = 0f;
@@ -45,7 +50,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 {
                     NoErrors(game, $"the run that quit at event {e}");
                     game.Dispose();
-                    game = new GameScene(seed: random.Next(), prefs: prefs);
+                    game = Start(random.Next());
                     sessions++;
                 }
                 if ((e + 1) % handOverEvery == 0)
@@ -57,18 +62,22 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             longestWay = Math.Max(longestWay, BackToMenu(game, "at the end"));
             NoErrors(game, "the last run");
         }
-        catch (Exception) when (SaveRun(monkey, seed) is var saved)
+        catch (Exception)
         {
-            // SaveRun names the file; the exception goes on unchanged.
-            output.WriteLine($"the monkey's events are in {saved}");
+            // The match under way is saved as its world closes; the exception goes on unchanged.
+            game.Dispose();
+            var (events_, replay) = SaveRun(monkey, seed, replays);
+            output.WriteLine($"the monkey's events are in {events_}{(replay != null ? $", the failing match's replay in {replay}" : "")}");
             throw;
         }
         finally
         {
             game.Dispose();
         }
+        int recorded = new ReplayFolder(replays, 1000).Files().Count;
+        try { Directory.Delete(replays, recursive: true); } catch (IOException) { }
         output.WriteLine(LongForm.Figures(
-            $"{events} events ({monkey.Presses} presses on controls, {monkey.Taps} taps, {monkey.Drags} drags, {monkey.Keys} keys), {sessions} starts, {handOvers + 1} hand-overs, longest way back to the menu {longestWay:0.0} s"));
+            $"{events} events ({monkey.Presses} presses on controls, {monkey.Taps} taps, {monkey.Drags} drags, {monkey.Keys} keys, {monkey.PadEvents} pad events), {sessions} starts, {handOvers + 1} hand-overs, {recorded} replays kept, longest way back to the menu {longestWay:0.0} s"));
     }
 
     /// <summary>The built-in player plays on from here until the main menu shows with nothing over it.</summary>
@@ -115,26 +124,33 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         UIScreen.ReferenceToScreen(world, new Vector2(button.transform.position.X, button.transform.position.Y));
 
     /// <summary>
-    /// Keeps a failing run: the seed and every event, enough to run it again. When the game records its own
-    /// replays, the match the failure happened in is saved here as well.
+    /// Keeps a failing run: the seed and every event, enough to run it again, and beside it the replay of the
+    /// match the failure happened in (the newest one recorded), for <c>--replay</c>.
     /// </summary>
-    private static string SaveRun(Monkey monkey, int seed)
+    private static (string events, string? replay) SaveRun(Monkey monkey, int seed, string replays)
     {
-        string path = Path.Combine(Path.GetTempPath(), $"fletchwood-monkey-{seed}-{DateTime.UtcNow:yyyyMMddTHHmmss}.txt");
-        File.WriteAllText(path, $"seed {seed}\n" + monkey.Journal);
-        return path;
+        string stem = Path.Combine(Path.GetTempPath(), $"fletchwood-monkey-{seed}-{DateTime.UtcNow:yyyyMMddTHHmmss}");
+        File.WriteAllText(stem + ".txt", $"seed {seed}\n" + monkey.Journal);
+        string? replay = null;
+        if (new ReplayFolder(replays, 1000).Files() is { Count: > 0 } files)
+        {
+            replay = stem + ReplayFolder.Extension;
+            File.Copy(files[^1], replay, overwrite: true);
+        }
+        return (stem + ".txt", replay);
     }
 
     /// <summary>
-    /// One event at a time: a press on a control, a tap or drag anywhere, or a key, after a random wait. A gamepad's
-    /// buttons and sticks become one more kind of event here once the input takes a pad feed.
+    /// One event at a time: a press on a control, a tap or drag anywhere, a key, or something done on one of the
+    /// two gamepads (a stick leaned, the d-pad, a trigger, A, plugged in or pulled out), after a random wait.
     /// </summary>
     private sealed class Monkey(Random random)
     {
         private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.Count).ToArray();
         private readonly StringBuilder journal = new();
         private readonly List<UIButton> buttons = [];
-        public int Presses, Taps, Drags, Keys;
+        public int Presses, Taps, Drags, Keys, PadEvents;
+        private readonly bool[] plugged = new bool[GameInput.PadCount];
         public string Last { get; private set; } = "";
         public string Journal => journal.ToString();
 
@@ -157,7 +173,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 Taps++;
                 Click(world, at, random.Next(1, 20));
             }
-            else if (roll < 88)
+            else if (roll < 80)
             {
                 var from = new Vector2(random.NextSingle() * w, random.NextSingle() * h);
                 var to = new Vector2(random.NextSingle() * w, random.NextSingle() * h);
@@ -172,7 +188,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 world.Input.FeedPointer(to, false);
                 world.Frame(GameScene.Frame);
             }
-            else
+            else if (roll < 90)
             {
                 var key = AllKeys[random.Next(AllKeys.Length)];
                 int frames = random.Next(1, 90);
@@ -183,7 +199,67 @@ public sealed class MonkeyTests(ITestOutputHelper output)
                 world.Input.FeedKey(key, false);
                 world.Frame(GameScene.Frame);
             }
+            else Pad(world);
             journal.Append(world.Time.frameCount).Append(' ').Append(Last).Append('\n');
+        }
+
+        /// <summary>
+        /// A pad is plugged in or pulled out, or held in some way for a while and let go: the stick leaned, a d-pad
+        /// direction, a trigger pulled part or all the way, A, or several at once. A pulled-out pad is plugged in first.
+        /// </summary>
+        private void Pad(World world)
+        {
+            PadEvents++;
+            int pad = random.Next(GameInput.PadCount);
+            if (random.Next(8) == 0)
+            {
+                plugged[pad] = !plugged[pad];
+                Last = $"pad {pad} {(plugged[pad] ? "plugged in" : "pulled out")}";
+                world.Input.FeedPad(pad, new PadState { connected = plugged[pad] });
+                world.Frame(GameScene.Frame);
+                return;
+            }
+            plugged[pad] = true;
+            var held = new PadState { connected = true };
+            string what;
+            switch (random.Next(6))
+            {
+                case 0:
+                    held = held with { leftStick = new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1) };
+                    what = $"stick {held.leftStick.X:0.00},{held.leftStick.Y:0.00}";
+                    break;
+                case 1:
+                    int d = random.Next(4);
+                    held = held with { dpadUp = d == 0, dpadDown = d == 1, dpadLeft = d == 2, dpadRight = d == 3 };
+                    what = $"d-pad {(d switch { 0 => "up", 1 => "down", 2 => "left", _ => "right" })}";
+                    break;
+                case 2:
+                    float pull = random.Next(3) == 0 ? random.NextSingle() : 1f;
+                    bool leftTrigger = random.Next(2) == 0;
+                    held = leftTrigger ? held with { leftTrigger = pull } : held with { rightTrigger = pull };
+                    what = $"{(leftTrigger ? "left" : "right")} trigger {pull:0.00}";
+                    break;
+                case 3:
+                    held = held with { a = true };
+                    what = "A";
+                    break;
+                default:
+                    held = new PadState(true, new Vector2(random.NextSingle() * 2 - 1, random.NextSingle() * 2 - 1), random.Next(2) == 0,
+                        random.Next(2) == 0, random.Next(2) == 0, random.Next(2) == 0, random.NextSingle(), random.NextSingle(), random.Next(2) == 0);
+                    what = $"everything at once ({held})";
+                    break;
+            }
+            int frames = random.Next(1, 120);
+            Last = $"pad {pad} {what} for {frames}";
+            // A stick is not held still: it wobbles a little as a thumb does.
+            for (int i = 0; i < frames; i++)
+            {
+                var wobble = held.leftStick == Vector2.Zero ? Vector2.Zero : new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.1f;
+                world.Input.FeedPad(pad, held with { leftStick = held.leftStick + wobble });
+                world.Frame(GameScene.Frame);
+            }
+            world.Input.FeedPad(pad, new PadState { connected = true });
+            world.Frame(GameScene.Frame);
         }
 
         private List<UIButton> Live(World world)

@@ -11,16 +11,20 @@ public sealed class WayBackTests
     [InlineData("quit question", "QuitButton", false)]
     [InlineData("settings", "SettingButton", false)]
     [InlineData("pause menu", "PauseButton", true)]
+    [InlineData("controls card", "PauseButton", true)]
     public void The_built_in_player_leaves_a_screen_it_did_not_open(string what, string opener, bool inMatch)
     {
         using var game = new GameScene(seed: 2, before: GameScene.TodaysBonusTaken);
         if (inMatch) game.Play();
         var ui = game.ui;
         game.Click(inMatch ? ui.gameplayPanel! : ui.mainPanel!, opener);
+        // The controls card opens from the pause menu.
+        if (what == "controls card") game.ClickWhenShown(ui.pausePanel2!, "ControlsButton");
         GameObject screen = what switch
         {
             "quit question" => ui.quitPanel!,
             "settings" => ui.settingPanel!,
+            "controls card" => ui.controlsPanel!,
             _ => ui.pausePanel2!,
         };
         Assert.True(screen.activeInHierarchy, $"the {what} did not open");

@@ -41,6 +41,9 @@ public sealed class ReplayPlaybackTests
         new Case("the second duel of a run, begun from the first's end screen", new DesktopOptions { Duel = true, Autoplay = AutoPlayer.DefaultSkill, Seed = 4 }, 15000, Match: 2),
         new Case("a duel by two gamepads", new DesktopOptions { Duel = true, Seed = 8 }, 1500, Each: PadShots,
             Happened: _ => UIManager.instance?.scoreA?.UILabelScore?.text is { } l && UIManager.instance.scoreB?.UILabelScore?.text is { } r && (l != "0" || r != "0")),
+        // Its clock is the recorded one only from its start: the duel screen's timers must count from there too.
+        new Case("the second duel of a run, begun by its continue", new DesktopOptions { Duel = true, Seed = 6 }, 16000, Match: 2, Each: DuelShotsAndContinue,
+            Happened: _ => Manager.instance is { isMove: true }),
         new Case("a duel by the built-in player on both sides", new DesktopOptions { Duel = true, Autoplay = AutoPlayer.DefaultSkill, Seed = 3 }, 2400),
         new Case("a campaign match on a small screen", Auto with { Level = 12, Width = 800, Height = 600, Seed = 3 }, 2400),
         new Case("a windowed match: uneven frames, a stall, a resize", Auto with { Level = 8, Seed = 7 }, 2400, Each: ResizeOnce,
@@ -99,6 +102,17 @@ public sealed class ReplayPlaybackTests
         world.Input.FeedPad(0, new PadState(true, new Vector2(0f, phase < 20 ? 0.6f : 0f), false, false, false, false,
             phase is >= 20 and < 80 ? 1f : 0f, 0f, false));
         world.Input.FeedPad(1, new PadState(true, Vector2.Zero, phase < 12, false, false, false, 0f, 0f, phase is >= 30 and < 95));
+    }
+
+    /// <summary>The duel's shots, and its end screen's continue pressed as soon as it takes presses.</summary>
+    private static void DuelShotsAndContinue(World world, int frame)
+    {
+        DuelShots(world, frame);
+        if (frame % 30 != 0 || UIManager.instance?.end2PlayerPanel is not { activeInHierarchy: true } end
+            || end.transform.FindDeep("Continue2PlayerGame")?.gameObject.GetComponent<Fletchwood.Platform.UI.UIButton>() is not { isActiveAndEnabled: true } again) return;
+        var at = RecordedRun.ScreenPointOf(world, again);
+        world.Input.FeedPointer(at, true);
+        world.Input.FeedPointer(at, false);
     }
 
     /// <summary>Each side draws and looses now and then, the left one on its half, the right one on its own.</summary>
