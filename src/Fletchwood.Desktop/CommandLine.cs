@@ -203,7 +203,8 @@ public static class CommandLine
         int width = flags.Max(f => f.Usage.Length) + 2;
         foreach (var f in flags) text.Append("  ").Append(f.Usage.PadRight(width)).Append(f.Help).Append('\n');
         text.Append("\nExit codes: 0 done, 1 the game failed or no display, 2 a bad argument or unusable data folder,\n")
-            .Append("3 already running on that data folder, 130/143 closed by Ctrl+C/SIGTERM.\n");
+            .Append("3 already running on that data folder, 4 a --replay that did not play back as recorded,\n")
+            .Append("130/143 closed by Ctrl+C/SIGTERM.\n");
         return text.ToString();
     }
 
