@@ -36,12 +36,16 @@ public sealed class ControlsCard : Component
         if (pads.draw.Contains(KeyBindings.PadSet.RightTrigger, StringComparer.OrdinalIgnoreCase)) draws.Add(t["padRightTrigger"]);
         if (pads.draw.Contains(KeyBindings.PadSet.A, StringComparer.OrdinalIgnoreCase)) draws.Add(t["padA"]);
         // A pad that cannot aim says so rather than leave a blank after the colon.
-        Set(padAimLine, t["controlsPadAim"].Replace("{0}", aims.Count > 0 ? string.Join(", ", aims) : "–"));
-        Set(padShootLine, t["controlsPadShoot"].Replace("{0}", string.Join(", ", draws)));
+        Set(padAimLine, t["controlsPadAim"].Replace("{0}", aims.Count > 0 ? Alternatives(t, aims) : "–"));
+        Set(padShootLine, t["controlsPadShoot"].Replace("{0}", Alternatives(t, draws)));
         Set(keysLine, t["controlsKeys"]);
         Set(mouseLine, t["controlsMouse"]);
         Set(pauseLine, t["controlsPause"]);
     }
+
+    /// <summary>Ways that each do the same, as a sentence says them: "left trigger, right trigger or A".</summary>
+    private static string Alternatives(TextTable t, List<string> ways) =>
+        ways.Count <= 1 ? string.Join("", ways) : string.Join(", ", ways.Take(ways.Count - 1)) + " " + t["or"] + " " + ways[^1];
 
     // Pads count from 1 for people.
     private static string Number(int pad) => (pad + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
