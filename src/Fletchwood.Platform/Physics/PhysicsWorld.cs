@@ -5,6 +5,7 @@ using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using ARevolute = nkast.Aether.Physics2D.Dynamics.Joints.RevoluteJoint;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
@@ -25,11 +26,12 @@ namespace Fletchwood.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    internal readonly AWorld aether;
+    // Replaced whole by Rebuild, so nothing of a world's past is left in the new one.
+    internal AWorld aether;
     /// <summary>A fixed body with no shape: the far end of frozen axes and of hinges pinned to the world.</summary>
     internal readonly ABody anchor;
     // Null when its moves cannot be told apart (another Aether): every move is then searched.
-    private readonly ABroadPhase? broadPhase;
+    private ABroadPhase? broadPhase;
     private readonly World owner;
     private readonly uint[] ignoredLayers = new uint[32];
     private readonly List<Rigidbody2D> bodies = new();
@@ -45,20 +47,84 @@ public sealed partial class PhysicsWorld
     private readonly Action<Component> deliverEnter;
     private Collider2D? enterOther;
     private int nextColliderId;
+    // Pairs that touched before the last rebuild: met again in the next step, they are no new enter.
+    private HashSet<long>? carriedPairs;
 
     internal PhysicsWorld(World owner)
     {
         this.owner = owner;
         ASettings.ContinuousPhysics = true; // Aether's only switch is process-wide; thick static shapes opt out (Build)
-        aether = new AWorld(new AVec(0, -9.81f));
-        aether.ContactManager.ContactFilter = ShouldCollide;
-        aether.ContactManager.BeginContact = OnBeginContact;
-        aether.ContactManager.EndContact = OnEndContact;
+        aether = NewAether(new AVec(0, -9.81f));
         anchor = aether.CreateBody(AVec.Zero, 0, ABodyType.Static);
         broadPhase = BroadPhaseOf(aether);
         deliverEnter = c => c.RunOnTriggerEnter2D(enterOther!);
         collectFixture = CollectFixture;
         rayHit = OnRayHit;
+    }
+
+    private AWorld NewAether(AVec g)
+    {
+        var w = new AWorld(g);
+        w.ContactManager.ContactFilter = ShouldCollide;
+        w.ContactManager.BeginContact = OnBeginContact;
+        w.ContactManager.EndContact = OnEndContact;
+        return w;
+    }
+
+    /// <summary>
+    /// Moves every body and joint into a new Aether world, bodies in the order they came into the
+    /// simulation and joints in the order of their bodies. The solver's order, the broad phase's
+    /// proxies and the contacts then depend only on what the world holds, not on what it held before
+    /// (the pooled bodies, proxies and contacts of earlier matches): a world built fresh with the same
+    /// objects steps exactly the same after its own rebuild. Contacts are found again in the next step.
+    /// </summary>
+    public void Rebuild()
+    {
+        Flush();
+        var old = aether;
+        if (old.IsLocked) throw new InvalidOperationException("The physics world cannot be rebuilt inside a step.");
+        var bodyList = new List<ABody>(old.BodyList);
+        var jointList = new List<AJoint>(old.JointList);
+        var carried = new HashSet<long>(touching.Keys);
+        foreach (var j in jointList) old.Remove(j);
+        // Aether gives every added body proxies, even a disabled one: a live body held out of the
+        // simulation goes in bare and gets its fixtures back after.
+        var held = new Dictionary<ABody, List<AFixture>>();
+        foreach (var b in bodyList)
+        {
+            if (!b.Enabled)
+            {
+                // A parked body carries no fixtures into the new world: they go back on as it returns.
+                if (b.Tag is not Rigidbody2D { body: not null }) StripFixtures(b);
+                else if (b.FixtureList.Count > 0)
+                {
+                    var fs = new List<AFixture>(b.FixtureList);
+                    for (int i = fs.Count - 1; i >= 0; i--) b.Remove(fs[i]);
+                    held[b] = fs;
+                }
+            }
+            old.Remove(b);
+        }
+        touching.Clear();
+        var fresh = NewAether(old.Gravity);
+        var place = new Dictionary<ABody, int>(bodyList.Count);
+        foreach (var b in bodyList)
+        {
+            place[b] = place.Count;
+            fresh.Add(b);
+            if (held.TryGetValue(b, out var fs))
+                foreach (var f in fs) b.Add(f);
+        }
+        // A stable sort: two joints on the same pair of bodies keep the order they had.
+        var ordered = jointList
+            .Select((j, i) => (j, i))
+            .OrderBy(x => place[x.j.BodyB])
+            .ThenBy(x => place[x.j.BodyA])
+            .ThenBy(x => x.i);
+        foreach (var (j, _) in ordered) fresh.Add(j);
+        aether = fresh;
+        broadPhase = BroadPhaseOf(fresh);
+        carriedPairs = carried.Count > 0 ? carried : null;
     }
 
     public Vector2 gravity
@@ -116,6 +182,7 @@ public sealed partial class PhysicsWorld
         var g = aether.Gravity;
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
         aether.Step(dt);
+        carriedPairs = null;
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         DeliverEnters();
     }
@@ -227,6 +294,8 @@ public sealed partial class PhysicsWorld
         RemoveJoints(body);
         bodies.Remove(rb);
         rb.Park();
+        // The fixtures come back through the flush when it returns, in the order a new body gets them.
+        if (rb.keptBody != null) StripFixtures(rb.keptBody);
     }
 
     internal void DestroyBody(Rigidbody2D rb)
@@ -256,8 +325,33 @@ public sealed partial class PhysicsWorld
         c.spareBuilt = false;
         c.built = false;
         if (c.ownBody == null) return;
-        aether.Remove(c.ownBody);
+        if (c.ownBody.World == aether) aether.Remove(c.ownBody);
         c.ownBody = null;
+    }
+
+    /// <summary>Takes every fixture off a body out of the simulation; their colliders put them back.</summary>
+    internal static void StripFixtures(ABody body)
+    {
+        var fs = body.FixtureList;
+        for (int i = fs.Count - 1; i >= 0; i--)
+        {
+            var f = fs[i];
+            body.Remove(f);
+            // Not registered: the flush must put them back even if the collider was never out itself.
+            if (f.Tag is Collider2D { host: var h } c && h == body) (c.host, c.registered) = (null, false);
+        }
+    }
+
+    /// <summary>
+    /// Puts a body that is out of the simulation at the end of Aether's body list, as a new body is
+    /// put: the solver visits bodies in that order, and a world that never held it would have it there.
+    /// </summary>
+    internal void MoveToEnd(ABody body)
+    {
+        // Aether cannot move or change a body that is in no world, so it is out only in between.
+        if (body.World == aether) aether.Remove(body);
+        body.Enabled = true; // out of a world this only sets the flag; Aether gives every added body proxies
+        aether.Add(body);
     }
 
     // A hinge to a body out of the simulation must not act; it is built again when the body returns.
@@ -491,6 +585,13 @@ public sealed partial class PhysicsWorld
             body.IgnoreCCD = ShapeBuilder.Thickness(c.fixtures) >= 2f * ASettings.MaxTranslation;
             var at = pos.ToAether();
             body.SetTransform(ref at, rot * AetherMath.Deg2Rad);
+            if (!body.Enabled)
+            {
+                // One coming back goes to the end of the body list, where a new one would be, and its
+                // proxies are made where it now stands, as a new one's are.
+                MoveToEnd(body);
+                body.SetTransform(ref at, rot * AetherMath.Deg2Rad);
+            }
             body.Enabled = true;
             c.syncedPosition = pos;
             c.syncedRotation = rot;
@@ -555,7 +656,7 @@ public sealed partial class PhysicsWorld
             long key = PairKey(a, b);
             touching.TryGetValue(key, out int n);
             touching[key] = n + 1;
-            if (n == 0 && (a.isTrigger || b.isTrigger)) enters.Add((a, b));
+            if (n == 0 && (a.isTrigger || b.isTrigger) && carriedPairs?.Contains(key) != true) enters.Add((a, b));
         }
         return true;
     }

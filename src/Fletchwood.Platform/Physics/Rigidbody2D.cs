@@ -252,6 +252,10 @@ public sealed class Rigidbody2D : Component
         else
         {
             b.SetTransform(ref at, angle);
+            // A parked body has no fixtures, contacts or proxies to lose: it goes to the end of the
+            // body list, where a new one would be.
+            physics.MoveToEnd(b);
+            b.Enabled = false; // the simulated flag below decides
             var bt = ToAether(type);
             if (b.BodyType != bt) b.BodyType = bt;
             // A dynamic one may have been asleep when put away and would hang in the air; a kinematic one
@@ -292,7 +296,7 @@ public sealed class Rigidbody2D : Component
     internal void Discard(nkast.Aether.Physics2D.Dynamics.World aether)
     {
         if (kept == null) return;
-        aether.Remove(kept); // takes its fixtures, contacts and joints along
+        if (kept.World == aether) aether.Remove(kept); // takes its fixtures, contacts and joints along
         kept = null;
     }
 

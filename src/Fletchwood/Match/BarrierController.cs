@@ -61,6 +61,8 @@ public sealed class BarrierController : Component
 
     protected override void OnEnable()
     {
+        // Each showing starts downwards, as the first did, not the way the last match left it.
+        dirMove = Down;
         isRotate = false;
         countMove = 0;
         if (Camera.main is { } cam) transform.position = cam.transform.position;

@@ -19,6 +19,8 @@ public partial class Manager
         if (gc.stateGame == StateGame.RunningGame) return;
         world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(true, gc.level);
         ClearArrowsOfLastMatch();
+        // A playback starts the match in a world of its own: from here on both step alike.
+        world.Physics.Rebuild();
         curDirOfPlayer = DirectionFire.Right;
         isPause = false;
         ResetView();

@@ -112,6 +112,11 @@ public partial class Manager : Component
         if (gc.stateGame == StateGame.RunningGame) return;
         world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(false, gc.level);
         ClearArrowsOfLastMatch();
+        // From level 21 the last match's barrier, still sweeping, goes too: this match's draw shows it
+        // anew from the middle, as a run that starts here would.
+        if (gc.level >= 21) UIManager.instance?.barrierPanel?.SetActive(false);
+        // A playback starts the match in a world of its own: from here on both step alike.
+        world.Physics.Rebuild();
         // The boss is looked up in the window by level − startLv, and the level can be set after the
         // window was loaded (a match started at a chosen level): outside it, cut a window of its own.
         if (gc.endLv < gc.level || gc.level < gc.startLv) gc.RandomBlackList();
