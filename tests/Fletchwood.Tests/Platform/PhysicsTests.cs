@@ -667,4 +667,46 @@ public class PhysicsTests
         for (int i = 0; i < 120; i++) w.Frame(Step);
         Assert.InRange(faller.position.Y, 0.6f, 1.0f); // resting on the kept shape, not on the ground
     }
+
+    /// <summary>
+    /// After a rebuild, a world with a past (bodies made, put to rest, pooled) steps bit for bit as a new
+    /// world with the same things does, the pooled bodies that come back moving as new ones would.
+    /// </summary>
+    [Fact]
+    public void After_a_rebuild_a_world_with_a_past_steps_as_a_new_one_does()
+    {
+        static string Run(bool past)
+        {
+            using var w = NewWorld();
+            Ground();
+            var pooled = new List<Rigidbody2D>();
+            if (past)
+            {
+                for (int i = 0; i < 10; i++) pooled.Add(Box("old" + i, new Vector2(i * 0.7f - 4, 1 + i * 1.1f)));
+                Frames.Run(w, 80, Step);
+                foreach (var b in pooled) b.gameObject.SetActive(false);
+            }
+            var stays = Box("stays", new Vector2(6, 0.5f));
+            Frames.Run(w, 5, Step);
+            w.Physics.Rebuild();
+            var pile = new List<Rigidbody2D> { stays };
+            for (int i = 0; i < 8; i++)
+            {
+                var at = new Vector2(i * 0.45f - 2, 0.6f + i * 1.05f);
+                if (!past)
+                {
+                    pile.Add(Box("new" + i, at));
+                    continue;
+                }
+                var b = pooled[9 - i];
+                b.transform.position = new Vector3(at, 0);
+                b.transform.rotation = 0;
+                b.gameObject.SetActive(true);
+                pile.Add(b);
+            }
+            Frames.Run(w, 200, Step);
+            return string.Join(" ", pile.Select(b => $"{b.position.X:R},{b.position.Y:R},{b.rotation:R}"));
+        }
+        Assert.Equal(Run(past: false), Run(past: true));
+    }
 }
