@@ -27,32 +27,9 @@ public class MatchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // Half the matches at this level stand on moving platforms and open with one creep: take the
-        // first seed whose match opens with three.
-        for (int seed = 1; ; seed++)
-        {
-            world = new World(new WorldOptions { Seed = seed });
-            GameBoot.Install(world, new BootOptions { StartLevel = 151 });
-            for (int i = 0; i < 600 && Manager.instance?.player == null; i++) world.Frame(1f / 60);
-            manager = Manager.instance ?? throw new InvalidOperationException("The match did not start.");
-            // The hero is placed first; the creeps come on a moment later.
-            for (int i = 0; i < 600 && !Enemies<CreepController>(manager).Any(); i++) world.Frame(1f / 60);
-            for (int i = 0; i < 60; i++) world.Frame(1f / 60);
-            if (Enemies<CreepController>(manager).Count() == 3 || seed == 50) break;
-            world.Dispose();
-        }
-        var hero = manager.player ?? throw new InvalidOperationException("No hero in the match.");
-        hero.hp = hero.curHp = 1e9f;
-        if (boss)
-        {
-            // Fill the bar and clear the creeps: the director summons the boss as in play.
-            GameController.instance!.exp = (int)manager.expEnough;
-            foreach (var creep in Enemies<CreepController>(manager)) creep.GetBomb(1e9f);
-            for (int i = 0; i < 600 && !Enemies<BossController>(manager).Any(); i++) world.Frame(1f / 60);
-            for (int i = 0; i < 180; i++) world.Frame(1f / 60);
-            if (!Enemies<BossController>(manager).Any()) throw new InvalidOperationException("The boss did not come.");
-        }
-        else if (Enemies<CreepController>(manager).Count() != 3)
+        (world, manager) = Level151Match.Open();
+        if (boss) Level151Match.SummonBoss(world, manager);
+        else if (Enemies<CreepController>().Count != 3)
             throw new InvalidOperationException("No seed opened level 151 with three creeps.");
         arrows.Start(world, manager.fighterFactory!.arrows["arrow_plain"], ExtraArrows, Launch);
         // Long enough for the first extra arrows to leave the arena and be replaced.
@@ -65,29 +42,17 @@ public class MatchBenchmarks
     {
         arrows.CheckAllFlying();
         if (manager.player is not { isDie: false }) throw new InvalidOperationException("The hero is down.");
-        int creeps = Enemies<CreepController>(manager).Count();
+        int creeps = Enemies<CreepController>().Count;
         if (boss)
         {
-            if (!Enemies<BossController>(manager).Any()) throw new InvalidOperationException("The boss is not on the field.");
+            if (Enemies<BossController>().Count == 0) throw new InvalidOperationException("The boss is not on the field.");
         }
         else if (creeps != 3) throw new InvalidOperationException($"{creeps} creeps on the field, not 3.");
     }
 
-    private static IEnumerable<T> Enemies<T>(Manager manager) where T : StickManController
-    {
-        foreach (var root in manager.characterTF!.Children.ToArray())
-            if (root.childCount > 0 && root.GetChild(0).gameObject.GetComponent<T>() is { isDie: false } f) yield return f;
-    }
+    private List<T> Enemies<T>() where T : StickManController => Level151Match.Enemies<T>(manager);
 
-    // The extra arrows fly high over the field so they keep flying instead of sticking.
-    private static void Launch(ArrowController a, int i)
-    {
-        a.OnPreStart(0);
-        a.transform.position = new Vector3(-18f + (i % 10) * 4f, 12f + (i / 10) * 0.5f, 0);
-        a.horizontalSpeed = i % 2 == 0 ? 18f : -18f;
-        a.verticalSpeed = 45f;
-        a.OnStart(1f, 3f, 2f, false);
-    }
+    private static void Launch(ArrowController a, int i) => Level151Match.Launch(a, i, team: 0);
 
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();

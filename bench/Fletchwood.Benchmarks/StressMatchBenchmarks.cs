@@ -34,31 +34,9 @@ public class StressMatchBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // Half the matches at this level stand on moving platforms and open with one creep: take the
-        // first seed whose match opens with three.
-        for (int seed = 1; ; seed++)
-        {
-            world = new World(new WorldOptions { Seed = seed });
-            GameBoot.Install(world, new BootOptions { StartLevel = 151 });
-            for (int i = 0; i < 600 && Manager.instance?.player == null; i++) world.Frame(1f / 60);
-            manager = Manager.instance ?? throw new InvalidOperationException("The match did not start.");
-            // The hero is placed first; the creeps come on a moment later.
-            for (int i = 0; i < 600 && Enemies<CreepController>().Count == 0; i++) world.Frame(1f / 60);
-            for (int i = 0; i < 60; i++) world.Frame(1f / 60);
-            if (Enemies<CreepController>().Count == 3 || seed == 50) break;
-            world.Dispose();
-        }
-        var hero = manager.player ?? throw new InvalidOperationException("No hero in the match.");
-        hero.hp = hero.curHp = 1e9f;
+        (world, manager) = Level151Match.Open();
         rain = RainArrow.instance ?? throw new InvalidOperationException("The match has no arrow rain.");
-        if (boss)
-        {
-            // Fill the bar and clear the creeps: the director summons the boss as in play.
-            GameController.instance!.exp = (int)manager.expEnough;
-            foreach (var creep in Enemies<CreepController>()) creep.GetBomb(1e9f);
-            for (int i = 0; i < 600 && Enemies<BossController>().Count == 0; i++) world.Frame(1f / 60);
-            for (int i = 0; i < 180; i++) world.Frame(1f / 60);
-        }
+        if (boss) Level151Match.SummonBoss(world, manager);
         // The rain falls on the enemies' side: they must outlast it as the hero outlasts them.
         foreach (var enemy in Enemies<StickManController>()) enemy.hp = enemy.curHp = 1e9f;
         arrows.Start(world, manager.fighterFactory!.arrows["arrow_plain"], ExtraArrows, Launch);
@@ -99,24 +77,10 @@ public class StressMatchBenchmarks
         if (canvas.Shapes < 500) throw new InvalidOperationException($"The field drew only {canvas.Shapes} shapes.");
     }
 
-    private List<T> Enemies<T>() where T : StickManController
-    {
-        var found = new List<T>();
-        foreach (var root in manager.characterTF!.Children)
-            if (root.childCount > 0 && root.GetChild(0).gameObject.GetComponent<T>() is { isDie: false } f && f != manager.player)
-                found.Add(f);
-        return found;
-    }
+    private List<T> Enemies<T>() where T : StickManController => Level151Match.Enemies<T>(manager);
 
-    // The extra arrows fly high over the field so they keep flying instead of sticking.
-    private static void Launch(ArrowController a, int i)
-    {
-        a.OnPreStart(7);
-        a.transform.position = new Vector3(-18f + (i % 10) * 4f, 12f + (i / 10) * 0.5f, 0);
-        a.horizontalSpeed = i % 2 == 0 ? 18f : -18f;
-        a.verticalSpeed = 45f;
-        a.OnStart(1f, 3f, 2f, false);
-    }
+    // The extra arrows belong to a team of their own, so they hit no one.
+    private static void Launch(ArrowController a, int i) => Level151Match.Launch(a, i, team: 7);
 
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();
