@@ -253,6 +253,21 @@ public partial class Manager
         arrowsLeft.Clear();
     }
 
+    private readonly List<CoinEffect> coinsLeft = new();
+
+    /// <summary>
+    /// A kill's coins pay as they reach the counter; those of the last match still in the air when the
+    /// next one starts land at once, so what they earned is in the store the new match starts from.
+    /// </summary>
+    public void LandCoinsOfLastMatch()
+    {
+        coinsLeft.Clear();
+        world.FindAll(coinsLeft);
+        foreach (var coin in coinsLeft)
+            if (coin.gameObject.activeInHierarchy) coin.Land();
+        coinsLeft.Clear();
+    }
+
     // ---- Helpers ----
 
     private GameController Game =>

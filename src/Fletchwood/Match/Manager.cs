@@ -110,6 +110,7 @@ public partial class Manager : Component
     {
         var gc = GameController.instance ?? throw new InvalidOperationException("A match needs the game state.");
         if (gc.stateGame == StateGame.RunningGame) return;
+        LandCoinsOfLastMatch();
         world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(false, gc.level);
         ClearArrowsOfLastMatch();
         // From level 21 the last match's barrier, still sweeping, goes too: this match's draw shows it

@@ -88,6 +88,14 @@ public sealed class CoinEffect : Component
         return new Vector3(w.X, w.Y, z);
     }
 
+    /// <summary>Reaches the counter now, wherever the coin is: it pays and goes back to the pool.</summary>
+    public void Land()
+    {
+        StopCoroutine(launch);
+        launch = null;
+        Arrive();
+    }
+
     private void Arrive()
     {
         isRun = false;

@@ -3,6 +3,7 @@ using Fletchwood.Core;
 using Fletchwood.Fighters;
 using Fletchwood.Match;
 using Fletchwood.Platform.Core;
+using Fletchwood.Replays;
 using Fletchwood.UI;
 
 namespace Fletchwood.Tests.Integration;
@@ -81,5 +82,44 @@ public class MatchLitterTests
         Assert.True(left.Count == 10, $"only {left.Count} matches started");
         // Old arrows in the ground or the air would be in the new match's way, and not in its replay's.
         Assert.True(left.All(n => n == 0), $"arrows of the match before at each start: {string.Join(", ", left)}");
+    }
+
+    private sealed class StartWatch(World w) : IMatchWatcher
+    {
+        public readonly List<(int coins, int gold)> starts = new();
+        public void MatchStarting(bool duel, int level) => starts.Add((LiveCoins(w), w.Prefs.GetInt(GamePlayVariable.gold)));
+    }
+
+    private static int LiveCoins(World w)
+    {
+        var coins = new List<CoinEffect>();
+        w.FindAll(coins);
+        return coins.Count(c => c.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Coins_still_in_the_air_when_the_next_match_starts_pay_before_it_reads_the_store()
+    {
+        StartWatch? watch = null;
+        using var g = new GameScene(seed: 3, before: w =>
+        {
+            GameScene.PlayedBefore(w);
+            w.Services.Set<IMatchWatcher>(watch = new StartWatch(w));
+        });
+        g.Play();
+        g.RunUntil(() => g.Living<CreepController>().Count > 0, 10f, "a creep");
+        Match.LiveArena.Kill(g.Living<CreepController>()[0]);
+        g.Run(0.5f);
+        int coins = LiveCoins(g.world), gold = g.Pref(GamePlayVariable.gold);
+        Assert.True(coins > 0, "the kill burst no coins");
+
+        // Straight from the pause menu to the menu and into the next match, the coins still bouncing.
+        g.Click(g.ui.gameplayPanel!, "PauseButton");
+        g.Click(g.ui.pausePanel2!, "HomeButton");
+        g.Play();
+
+        // Each coin paid its 2 gold into the store the new match started from, and none flies into it.
+        Assert.Equal((0, gold + 2 * coins), watch!.starts[^1]);
+        Assert.Equal(gold + 2 * coins, g.gc.gold);
     }
 }
