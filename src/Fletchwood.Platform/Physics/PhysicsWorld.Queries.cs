@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
             aether.RayCast(rayHit, start, to.ToAether());
             sweepHits = null;
         }
-        SortByFraction(results);
+        SortByFraction(results, from);
         return results.Count;
     }
 
@@ -122,13 +122,16 @@ public sealed partial class PhysicsWorld
     }
 
     // Insertion sort: a sweep meets a handful of colliders, and ties keep their order.
-    private static void SortByFraction(List<RaycastHit2D> hits)
+    // Along the path; colliders met at the same point (an arrow starting inside two at once) in the
+    // order of their centres' distance from the segment's start, nearer first, so the order is the
+    // scene's and not the broad phase's, which depends on how its tree was built up.
+    private static void SortByFraction(List<RaycastHit2D> hits, Vector2 from)
     {
         for (int i = 1; i < hits.Count; i++)
         {
             var h = hits[i];
             int j = i - 1;
-            while (j >= 0 && hits[j].fraction > h.fraction)
+            while (j >= 0 && Before(h, hits[j], from))
             {
                 hits[j + 1] = hits[j];
                 j--;
@@ -136,4 +139,7 @@ public sealed partial class PhysicsWorld
             hits[j + 1] = h;
         }
     }
+
+    private static bool Before(in RaycastHit2D a, in RaycastHit2D b, Vector2 from) =>
+        a.fraction < b.fraction || (a.fraction == b.fraction && CentreDistance(a.collider, from) < CentreDistance(b.collider, from));
 }
