@@ -237,20 +237,27 @@ public sealed class SkeletonRagdoll2D : Component
         if (piece.circle is { } circle)
         {
             // Set only on a real change: every new value rebuilds the shape.
-            float radius = shape!.Radius * scale;
-            var offset = new Vector2(shape.From * stretch, 0);
-            if (!Near(circle.radius, radius)) circle.radius = radius;
-            if (!Near(circle.offset, offset)) circle.offset = offset;
+            float radius = Snap(shape!.Radius * scale);
+            var offset = new Vector2(Snap(shape.From * stretch), 0);
+            if (circle.radius != radius) circle.radius = radius;
+            if (circle.offset != offset) circle.offset = offset;
             return;
         }
         var limb = piece.limb!;
-        float thickness = (shape?.Thickness ?? 0.2f) * scale;
-        float length = bone.Data.Length * stretch;
-        if (limb.points.Length == LimbCorners && Near(piece.builtLength, length) && Near(piece.builtThickness, thickness)) return;
+        float thickness = Snap((shape?.Thickness ?? 0.2f) * scale);
+        float length = Snap(bone.Data.Length * stretch);
+        if (limb.points.Length == LimbCorners && piece.builtLength == length && piece.builtThickness == thickness) return;
         piece.builtLength = length;
         piece.builtThickness = thickness;
         limb.points = LimbOutline(length, thickness / 2);
     }
+
+    /// <summary>
+    /// Sizes to a 4096th of a unit. The pose's scale comes out of a turned matrix, so it differs in its
+    /// last bits from one death to the next: snapped, a reused body keeps its shape only when a new
+    /// one would be built exactly alike, and a world that recycles bodies steps as one that does not.
+    /// </summary>
+    private static float Snap(float size) => MathF.Round(size * 4096f) / 4096f + 0f;
 
     private const int LimbCorners = 8;
 
@@ -273,8 +280,6 @@ public sealed class SkeletonRagdoll2D : Component
         return points;
     }
 
-    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-5f * MathF.Max(1f, MathF.Abs(b));
-    private static bool Near(Vector2 a, Vector2 b) => Near(a.X, b.X) && Near(a.Y, b.Y);
 
     private static bool IsRound(AttachmentData? shape) => shape is { Kind: AttachmentKind.Head or AttachmentKind.Circle };
 

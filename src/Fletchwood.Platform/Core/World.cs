@@ -153,9 +153,14 @@ public sealed class World : IDisposable
         Coroutines.RunFramePhase();
         framePart = FramePart.Late;
         lateUpdaters.Run(this, Phase.LateUpdate);
+        // What the frame switched on is built into the simulation before anything outside it looks:
+        // a look between frames (drawing, the built-in player, a recorder) must find it built either
+        // way, so that building it never depends on who looked.
+        Physics.Flush();
         Render?.Invoke(this);
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
+        Physics.Flush();
         Input.EndFrame();
     }
 

@@ -47,6 +47,10 @@ public abstract class Collider2D : Component
     internal int id;
     internal Vector2 syncedPosition;
     internal float syncedRotation;
+    // A fixed shape only queries can meet takes its last step's pose when a query needs it (see SyncTransforms).
+    internal bool posePending;
+    internal AVec pendingAt;
+    internal float pendingAngle;
 
     public bool isTrigger
     {
@@ -106,7 +110,7 @@ public abstract class Collider2D : Component
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             if (registered)
-                foreach (var f in fixtures) ExtendBounds(f, ref min, ref max);
+                foreach (var f in fixtures) ExtendBounds(f, PoseOf(f), ref min, ref max);
             if (min.X > max.X)
             {
                 var p = transform.position;
@@ -122,7 +126,10 @@ public abstract class Collider2D : Component
         if (!registered) return false;
         var p = point.ToAether();
         foreach (var f in fixtures)
-            if (f.Body.Enabled && f.TestPoint(ref p)) return true;
+        {
+            var xf = PoseOf(f);
+            if (f.Body.Enabled && f.Shape.TestPoint(ref xf, ref p)) return true;
+        }
         return false;
     }
 
@@ -183,9 +190,17 @@ public abstract class Collider2D : Component
         }
     }
 
-    private static void ExtendBounds(AFixture f, ref Vector2 min, ref Vector2 max)
+    // A fixed shape only queries meet may hold its last step's pose back from Aether until a query
+    // needs it (see PhysicsWorld.SyncTransforms); a look at it reads that pose and changes nothing.
+    private AXf PoseOf(AFixture f)
     {
+        if (posePending && f.Body == ownBody) return new AXf(pendingAt, pendingAngle);
         f.Body.GetTransform(out AXf xf);
+        return xf;
+    }
+
+    private static void ExtendBounds(AFixture f, AXf xf, ref Vector2 min, ref Vector2 max)
+    {
         switch (f.Shape)
         {
             case ACircle c:

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask, Collider2D? ignore = null)
     {
         Flush();
+        PlaceDeferredShapes();
         Gather(center, MathF.Max(radius, 0f));
         Collider2D? best = null;
         float bestDistance = float.MaxValue;
@@ -55,6 +56,7 @@ public sealed partial class PhysicsWorld
     public int SweepSegment(Vector2 from, Vector2 to, int layerMask, List<RaycastHit2D> results)
     {
         Flush();
+        PlaceDeferredShapes();
         results.Clear();
         var delta = to - from;
         float length = delta.Length();

@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
     public void Rebuild()
     {
         Flush();
+        PlaceDeferredShapes();
         var old = aether;
         if (old.IsLocked) throw new InvalidOperationException("The physics world cannot be rebuilt inside a step.");
         var bodyList = new List<ABody>(old.BodyList);
@@ -201,30 +202,60 @@ public sealed partial class PhysicsWorld
             var t = c.transform;
             var p = t.position;
             float r = t.rotation;
-            if (p.X == c.syncedPosition.X && p.Y == c.syncedPosition.Y && r == c.syncedRotation) continue;
+            bool moved = p.X != c.syncedPosition.X || p.Y != c.syncedPosition.Y || r != c.syncedRotation;
+            // A fixed shape whose layer ignores every layer a dynamic body is on can start no contact
+            // (two fixed bodies never do): only queries can meet it. Its pose is kept and handed to
+            // Aether when a query or a change of the simulation needs it, which saves moving it
+            // through the broad phase at every step of its bones' animation while nothing is looking.
+            bool queryOnly = broadPhase != null && (ignoredLayers[c.gameObject.layer & 31] & dynamicLayers) == dynamicLayers;
+            if (!moved && (queryOnly || !c.posePending)) continue;
             var at = new AVec(p.X, p.Y);
             float angle = r * AetherMath.Deg2Rad;
-            // Aether searches the broad phase for new pairs after every move. A fixed shape whose layer
-            // ignores every layer a dynamic body is on can start no contact (two fixed bodies never
-            // do), so its search would find nothing: its move leaves no search behind. Moves made
-            // before this loop are searched first, as the first move's search would have.
-            if (broadPhase != null && (ignoredLayers[c.gameObject.layer & 31] & dynamicLayers) == dynamicLayers)
+            if (queryOnly)
             {
+                // Moves made before this loop are searched now, as the first such move's search was.
                 if (!searched) FindNewContacts();
                 searched = true;
-                ref int waiting = ref MovesWaiting(broadPhase);
-                int before = waiting;
-                c.ownBody!.SetTransformIgnoreContacts(ref at, angle);
-                waiting = before;
+                c.pendingAt = at;
+                c.pendingAngle = angle;
+                if (!c.posePending)
+                {
+                    c.posePending = true;
+                    deferredShapes.Add(c);
+                }
             }
             else
             {
+                c.posePending = false;
                 c.ownBody!.SetTransform(ref at, angle);
                 searched = true;
             }
             c.syncedPosition = new Vector2(p.X, p.Y);
             c.syncedRotation = r;
         }
+    }
+
+    // Fixed shapes whose last pose waits for a query (see SyncTransforms).
+    private readonly List<Collider2D> deferredShapes = new();
+
+    /// <summary>
+    /// Hands the kept poses of query-only fixed shapes to Aether, as each was at the last step. Their
+    /// moves leave no pair search behind: no dynamic body's layer meets theirs.
+    /// </summary>
+    internal void PlaceDeferredShapes()
+    {
+        if (deferredShapes.Count == 0) return;
+        ref int waiting = ref MovesWaiting(broadPhase!);
+        int before = waiting;
+        for (int i = 0; i < deferredShapes.Count; i++)
+        {
+            var c = deferredShapes[i];
+            if (!c.posePending) continue;
+            c.posePending = false;
+            if (c.ownBody is { } body && body.World == aether) body.SetTransformIgnoreContacts(ref c.pendingAt, c.pendingAngle);
+        }
+        waiting = before;
+        deferredShapes.Clear();
     }
 
     /// <summary>The layers of the colliders on dynamic bodies in the simulation.</summary>
@@ -398,6 +429,7 @@ public sealed partial class PhysicsWorld
     internal void Flush()
     {
         if (pendingColliders.Count == 0 && pendingHinges.Count == 0) return;
+        PlaceDeferredShapes();
         for (int i = 0; i < pendingColliders.Count; i++)
         {
             var c = pendingColliders[i];
@@ -453,13 +485,17 @@ public sealed partial class PhysicsWorld
     }
 
     // Rounding differs with the pose the mapping goes through; only a real change rebuilds.
-    private static bool SameMapping(in Matrix3x2 a, in Matrix3x2 b)
-    {
-        const float e = 1e-4f;
-        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e &&
-               MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e &&
-               MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e;
-    }
+    /// <summary>
+    /// The collider-to-body mapping on a grid of 2^-16. It is worked out through world space, so its
+    /// last bits depend on the pose the body has as its shapes are built (a collider on the body's
+    /// own object comes out as the identity give or take a rounding): on the grid, shapes built at
+    /// any pose are the same, and a body that comes back from the pool gets exactly the shapes a new
+    /// one would.
+    /// </summary>
+    private static Matrix3x2 Snapped(in Matrix3x2 m) => new(Grid(m.M11), Grid(m.M12), Grid(m.M21), Grid(m.M22), Grid(m.M31), Grid(m.M32));
+
+    // Plus zero: a rounding that ends at minus zero comes out as zero, so equal mappings have equal bits.
+    private static float Grid(float v) => MathF.Round(v * 65536f) / 65536f + 0f;
 
     private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
         BitConverter.SingleToInt32Bits(a.M11) == BitConverter.SingleToInt32Bits(b.M11) &&
@@ -513,11 +549,11 @@ public sealed partial class PhysicsWorld
 
         // Bodies carry no scale: the collider's whole local-to-world mapping is baked into the shape.
         Matrix3x2.Invert(AetherMath.Pose(pos, rot), out var worldToBody);
-        var toBody = ct.localToWorld2D * worldToBody;
+        var toBody = Snapped(ct.localToWorld2D * worldToBody);
         var s = ct.lossyScale;
         float radiusScale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         bool reuse = c.built && !c.dirty && c.builtFor == rb && radiusScale == c.builtRadiusScale &&
-                     SameMapping(toBody, c.builtToBody);
+                     SameBits(toBody, c.builtToBody);
         if (!reuse || c.host != body) Unhost(c);
         if (!reuse)
         {

@@ -67,8 +67,19 @@ public sealed class Rigidbody2D : Component
         get => simulatedValue;
         set
         {
+            bool back = value && !simulatedValue;
             simulatedValue = value;
-            if (body != null) body.Enabled = value;
+            if (body == null) return;
+            body.Enabled = value;
+            // Switched off, the body stayed where it was while its object moved on (an arrow on the
+            // bow): it comes back where the object is, so a query before the next step finds it there
+            // and not where it was last simulated, or was made.
+            if (back)
+            {
+                var t = transform;
+                var p = t.position;
+                Teleport(new AVec(p.X, p.Y), t.rotation * AetherMath.Deg2Rad);
+            }
         }
     }
 

@@ -84,6 +84,10 @@ public sealed class CameraFollower : Component
         if (endRoutine != null) StopCoroutine(endRoutine);
         endRoutine = null;
         cam!.position = new Vector3(0f, 0f, cam.position.Z);
-        if (GetComponent<ShakeCamera>() is { } shake) shake.enabled = true;
+        if (GetComponent<ShakeCamera>() is { } shake)
+        {
+            shake.enabled = true;
+            shake.Settle();
+        }
     }
 }

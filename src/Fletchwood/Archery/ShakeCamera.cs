@@ -50,7 +50,10 @@ public sealed class ShakeCamera : Component
         Shake(kick.power, kick.frames, angle);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Settle();
+
+    /// <summary>Drops what is left of a shake: the next match's view starts still, as the first one's does.</summary>
+    public void Settle()
     {
         shakeTimer = -1f;
         velocity = Vector2.Zero;

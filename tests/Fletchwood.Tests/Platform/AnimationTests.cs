@@ -479,6 +479,39 @@ public class AnimationTests
         Assert.Same(next.GetRigidbody("torso"), next.RootRigidbody);
     }
 
+    /// <summary>
+    /// A ragdoll made of bodies an earlier fighter fell with falls exactly as one made new: the
+    /// shapes come out of the pose's turned matrix, and a reused one must not keep the last pose's rounding.
+    /// </summary>
+    [Fact]
+    public void A_reused_ragdoll_falls_exactly_as_a_new_one()
+    {
+        List<string> Fall(bool reuse)
+        {
+            using var w = new World(new WorldOptions { Seed = 1 });
+            Ground(0);
+            if (reuse)
+            {
+                var (first, before) = Fighter(false, "idle", 2);
+                first.transform.localRotation = 11f;
+                w.Frame(Dt);
+                before.Apply();
+                Run(w, 0.5f);
+                GameObject.Destroy(first.gameObject);
+                w.Frame(Dt);
+            }
+            var (fig, ragdoll) = Fighter(false, "attack_idle", 3);
+            fig.transform.localRotation = 37f;
+            w.Frame(Dt);
+            ragdoll.Apply();
+            ragdoll.RootRigidbody!.AddForce(new Vector2(3, 4) * 20, ForceMode2D.Impulse);
+            Run(w, 1.5f);
+            return ragdoll.Bodies.OrderBy(b => b.name)
+                .Select(b => $"{b.name} {b.position.X:R},{b.position.Y:R} {b.rotation:R}").ToList();
+        }
+        Assert.Equal(Fall(reuse: false), Fall(reuse: true));
+    }
+
     /// <summary>Each limb is one shape along its bone, origin to tip, no wider than the limb drawn.</summary>
     [Theory]
     [InlineData(false)]

@@ -392,6 +392,105 @@ public class PhysicsTests
         for (int i = 1; i < hits.Count; i++) Assert.True(hits[i - 1].fraction < hits[i].fraction);
     }
 
+    /// <summary>
+    /// A sweep starting inside two colliders meets both at the same point: the one whose centre is
+    /// nearer the start comes first, whichever was made first or moved last.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Colliders_met_at_the_same_point_come_nearer_centre_first_whatever_their_history(bool shieldFirst, bool moveAbout)
+    {
+        using var w = NewWorld();
+        BoxCollider2D Make(string name, Vector2 at)
+        {
+            var c = Fixed<BoxCollider2D>(name, at);
+            c.size = new Vector2(2, 2);
+            c.isTrigger = true;
+            return c;
+        }
+        var made = shieldFirst
+            ? new[] { Make("shield", new Vector2(0.5f, 0)), Make("legs", new Vector2(1.5f, 0)) }
+            : new[] { Make("legs", new Vector2(1.5f, 0)), Make("shield", new Vector2(0.5f, 0)) };
+        w.Frame(Step);
+        if (moveAbout)
+        {
+            // Moves reshape the broad phase's tree without changing where anything ends up.
+            foreach (var c in made)
+            {
+                var home = c.transform.position;
+                c.transform.position = home + new Vector3(20, 7, 0);
+                w.Frame(Step);
+                c.transform.position = home;
+                w.Frame(Step);
+            }
+        }
+        var hits = new List<RaycastHit2D>();
+        Physics2D.SweepSegment(new Vector2(0.8f, 0.2f), new Vector2(0.9f, -0.3f), Physics2D.AllLayers, hits);
+        Assert.Equal(new[] { "shield", "legs" }, Names(hits));
+        Assert.All(hits, h => Assert.Equal(0f, h.fraction));
+    }
+
+    /// <summary>A body switched back on where its object has moved to meanwhile is found there at once, not where it was switched off.</summary>
+    [Fact]
+    public void A_body_switched_back_on_is_found_where_its_object_is_before_the_next_step()
+    {
+        using var w = NewWorld();
+        var rb = Box("arrow", new Vector2(-6, 5));
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        rb.GetComponent<BoxCollider2D>()!.isTrigger = true;
+        w.Frame(Step);
+        rb.simulated = false;
+        Frames.Run(w, 3, Step);
+        rb.transform.position = new Vector3(6, 5, 0); // carried on a bow, out of the simulation
+        Frames.Run(w, 3, Step);
+
+        rb.simulated = true;
+        Assert.Same(rb.GetComponent<BoxCollider2D>(), Physics2D.OverlapCircle(new Vector2(6, 5), 0.1f));
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(-6, 5), 0.1f));
+    }
+
+    /// <summary>
+    /// A fixed shape no dynamic body can touch (a fighter's hit area on its bone) may wait for a query to
+    /// be moved: every query, its bounds and a point test still find it where it stood at the last step.
+    /// </summary>
+    [Fact]
+    public void A_moving_fixed_shape_only_queries_can_meet_is_found_where_it_stood_at_the_last_step()
+    {
+        using var w = NewWorld();
+        Physics2D.IgnoreLayerCollision(Masked, 0);
+        Ground();
+        Box("crate", new Vector2(-10, 0.6f)); // a dynamic body on layer 0, which the hit area's layer ignores
+        var part = Fixed<CircleCollider2D>("part", new Vector2(0, 5), Masked);
+        part.isTrigger = true;
+        var hits = new List<RaycastHit2D>();
+        w.Frame(Step);
+        for (int i = 1; i <= 20; i++)
+        {
+            var at = new Vector2(i * 0.3f, 5 + 0.1f * i);
+            part.transform.position = new Vector3(at, 0);
+            if (i % 3 == 0)
+            {
+                // Before the step it still stands where the last one left it.
+                var before = new Vector2((i - 1) * 0.3f, 5 + 0.1f * (i - 1));
+                Assert.Equal(before, part.bounds.center);
+            }
+            w.Frame(Step);
+            Assert.Equal(at.X, part.bounds.center.X, 5);
+            Assert.Equal(at.Y, part.bounds.center.Y, 5);
+            if (i % 2 == 0) Assert.True(part.OverlapPoint(at));
+            if (i % 4 == 0) Assert.Same(part, Physics2D.OverlapCircle(at, 0.05f, LayerMask.GetMask(Masked)));
+            if (i % 5 == 0)
+            {
+                Physics2D.SweepSegment(at - new Vector2(2, 0), at + new Vector2(2, 0), LayerMask.GetMask(Masked), hits);
+                Assert.Equal(new[] { "part" }, Names(hits));
+                Assert.Equal(at.X - 0.5f, hits[0].point.X, 3);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("unsimulated")]
     [InlineData("deactivated")]

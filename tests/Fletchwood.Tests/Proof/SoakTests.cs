@@ -25,7 +25,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Campaign_matches_on_random_levels_and_seeds_stay_flat_and_play_back_alike()
     {
         int matches = LongForm.Pick(10, 800);
-        int replayEvery = LongForm.Pick(5, 50);
+        int replayEvery = LongForm.ReplayEvery(1, 50);
         var random = new Random(424242);
         var prefs = new MemoryPreferences();
         int seed = random.Next();
@@ -92,7 +92,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Duels_stay_flat_score_by_the_rules_and_play_back_alike(string hands)
     {
         int duels = LongForm.Pick(3, 200);
-        int replayEvery = LongForm.Pick(3, 50);
+        int replayEvery = LongForm.ReplayEvery(1, 50);
         var random = new Random(515151);
         int seed = random.Next();
         using var run = new ProgramRun(seed, new MemoryPreferences(), duel: true, before: GameScene.TodaysBonusTaken);
