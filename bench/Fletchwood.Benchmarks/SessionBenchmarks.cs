@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Engines;
 using Fletchwood.Core;
 using Fletchwood.Match;
@@ -10,10 +12,13 @@ namespace Fletchwood.Benchmarks;
 
 /// <summary>
 /// Whole stretches of play, headless, as the built-in player plays them: one level-1 match from its
-/// first frame to the win. Each match gets a world of its own, built before the clock starts.
+/// first frame to the win. Each match gets a world of its own, built before the clock starts. The
+/// runtime is set as the game ships it (hot methods optimised at once), and ten matches warm it up
+/// first: what is measured is a match in a running game, not the compiler's first pass over the
+/// code (the first match of a process is the start-up benchmark's and the headless runs' business).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
+[Config(typeof(ShippedRuntime))]
 public class WholeMatchBenchmarks
 {
     /// <summary>Far more frames than a won level-1 match takes: a match still going by then is lost or stuck.</summary>
@@ -52,6 +57,14 @@ public class WholeMatchBenchmarks
 
     [Benchmark]
     public int LevelOneMatchWithTheBuiltInPlayer() => PlayToTheWin();
+
+    /// <summary>The desktop program's runtime setting, which a benchmark process does not read from it.</summary>
+    private sealed class ShippedRuntime : ManualConfig
+    {
+        public ShippedRuntime() =>
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(10).WithIterationCount(15)
+                .WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")));
+    }
 
     private int PlayToTheWin()
     {

@@ -153,6 +153,9 @@ public sealed class SkeletonAnimation : Renderer
     /// <summary>A world point in the skeleton's space (the object's local space).</summary>
     public Vector2 WorldToSkeleton(Vector3 worldPoint) => transform.InverseTransformPoint(new Vector2(worldPoint.X, worldPoint.Y));
 
+    /// <summary>The mapping from skeleton space to the world (held while the followers run).</summary>
+    public Matrix3x2 SkeletonToWorldMatrix => holding ? heldToWorld : transform.localToWorld2D;
+
     public Vector3 SkeletonToWorld(Vector2 skeletonPoint)
     {
         if (holding) return new Vector3(Vector2.Transform(skeletonPoint, heldToWorld), heldZ);

@@ -41,7 +41,7 @@ public sealed class BoneFollower : Component
         transform.position = new Vector3(p.X, p.Y, transform.position.Z);
         if (!followRotation) return;
         var axis = Vector2.TransformNormal(Vector2.UnitX, bone.WorldMatrix);
-        var worldAxis = Vector2.TransformNormal(axis, s.transform.localToWorld2D);
+        var worldAxis = Vector2.TransformNormal(axis, s.SkeletonToWorldMatrix);
         transform.rotation = MathF.Atan2(worldAxis.Y, worldAxis.X) * (180f / MathF.PI) + rotationOffset;
     }
 }
