@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (best == null || d < bestDistance - Tie ||
-                (d <= bestDistance + Tie && CentreDistance(c, center) < CentreDistance(best, center)))
+                (d <= bestDistance + Tie && Nearer(c, best, center)))
             {
                 best = c;
                 bestDistance = d;
@@ -125,8 +125,8 @@ public sealed partial class PhysicsWorld
 
     // Insertion sort: a sweep meets a handful of colliders, and ties keep their order.
     // Along the path; colliders met at the same point (an arrow starting inside two at once) in the
-    // order of their centres' distance from the segment's start, nearer first, so the order is the
-    // scene's and not the broad phase's, which depends on how its tree was built up.
+    // order of their centres' distance from the segment's start, nearer first, then by name, so the
+    // order is the scene's and not the broad phase's, which depends on how its tree was built up.
     private static void SortByFraction(List<RaycastHit2D> hits, Vector2 from)
     {
         for (int i = 1; i < hits.Count; i++)
@@ -143,5 +143,13 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool Before(in RaycastHit2D a, in RaycastHit2D b, Vector2 from) =>
-        a.fraction < b.fraction || (a.fraction == b.fraction && CentreDistance(a.collider, from) < CentreDistance(b.collider, from));
+        a.fraction < b.fraction || (a.fraction == b.fraction && Nearer(a.collider, b.collider, from));
+
+    // By the centres' distance from the point, then (shapes stacked on one spot, a fighter's hit areas
+    // before its bones first place them) by name: never by the broad phase's order.
+    private static bool Nearer(Collider2D a, Collider2D b, Vector2 point)
+    {
+        float da = CentreDistance(a, point), db = CentreDistance(b, point);
+        return da < db || (da == db && string.CompareOrdinal(a.gameObject.name, b.gameObject.name) < 0);
+    }
 }

@@ -431,6 +431,14 @@ public class PhysicsTests
         Physics2D.SweepSegment(new Vector2(0.8f, 0.2f), new Vector2(0.9f, -0.3f), Physics2D.AllLayers, hits);
         Assert.Equal(new[] { "shield", "legs" }, Names(hits));
         Assert.All(hits, h => Assert.Equal(0f, h.fraction));
+
+        // Stacked on one spot (a fighter's hit areas before its bones first place them): by name.
+        var stacked = shieldFirst ? new[] { "legs", "head", "body" } : new[] { "head", "body", "legs" };
+        foreach (var name in stacked) Make(name, new Vector2(10, 0));
+        w.Frame(Step);
+        Physics2D.SweepSegment(new Vector2(10.2f, 0.1f), new Vector2(10.3f, -0.1f), Physics2D.AllLayers, hits);
+        Assert.Equal(new[] { "body", "head", "legs" }, Names(hits));
+        Assert.Equal("body", Physics2D.OverlapCircle(new Vector2(10, 0), 0.1f)?.name);
     }
 
     /// <summary>A body switched back on where its object has moved to meanwhile is found there at once, not where it was switched off.</summary>
