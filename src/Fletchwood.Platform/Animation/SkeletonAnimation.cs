@@ -34,6 +34,10 @@ public sealed class SkeletonAnimation : Renderer
     private Matrix3x2 heldToWorld;
     private float heldZ;
     private bool holding;
+    // Worked out at the first child placed in a run of the followers.
+    private Matrix3x2 heldToLocal;
+    private float heldWorldZ, heldRotation;
+    private bool heldMirrored, heldChildSpace;
 
     public SkeletonData? skeletonData
     {
@@ -145,6 +149,7 @@ public sealed class SkeletonAnimation : Renderer
         // a figure: the figure's own transform holds still while they run, so it is worked out once.
         heldToWorld = transform.localToWorld2D;
         heldZ = transform.position.Z;
+        heldChildSpace = false;
         holding = true;
         try { complete(this); }
         finally { holding = false; }
@@ -152,6 +157,34 @@ public sealed class SkeletonAnimation : Renderer
 
     /// <summary>A world point in the skeleton's space (the object's local space).</summary>
     public Vector2 WorldToSkeleton(Vector3 worldPoint) => transform.InverseTransformPoint(new Vector2(worldPoint.X, worldPoint.Y));
+
+    /// <summary>
+    /// Puts a child of the figure at a skeleton point, its world height kept, and turns it to a world
+    /// rotation if one is given: exactly what setting its world position and rotation does, with the
+    /// figure's own mapping, height, turn and mirroring worked out once for all the followers of a run.
+    /// False outside the followers' run or for an object that is not the figure's child.
+    /// </summary>
+    public bool PlaceChild(Core.Transform child, Vector2 skeletonPoint, float? worldRotation)
+    {
+        if (!holding || child.Parent != transform) return false;
+        if (!heldChildSpace)
+        {
+            Matrix3x2.Invert(heldToWorld, out heldToLocal);
+            heldWorldZ = transform.worldZ;
+            heldRotation = transform.rotation;
+            heldMirrored = transform.isMirrored;
+            heldChildSpace = true;
+        }
+        var local = Vector2.Transform(Vector2.Transform(skeletonPoint, heldToWorld), heldToLocal);
+        float worldZ = child.localPosition.Z + heldWorldZ;
+        child.localPosition = new Vector3(local.X, local.Y, worldZ - heldWorldZ);
+        if (worldRotation is { } r)
+        {
+            float rel = r - heldRotation;
+            child.localRotation = heldMirrored ? -rel : rel;
+        }
+        return true;
+    }
 
     /// <summary>The mapping from skeleton space to the world (held while the followers run).</summary>
     public Matrix3x2 SkeletonToWorldMatrix => holding ? heldToWorld : transform.localToWorld2D;

@@ -107,6 +107,11 @@ public sealed class Transform
 
     private float WorldZ => localPosition.Z + (parent?.WorldZ ?? 0f);
 
+    /// <summary>The height in the world as a child of this transform reckons it from.</summary>
+    public float worldZ => WorldZ;
+
+    public bool isMirrored => IsMirrored;
+
     public Vector3 position
     {
         get

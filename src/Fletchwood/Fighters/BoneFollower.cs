@@ -37,11 +37,18 @@ public sealed class BoneFollower : Component
     {
         if (bone == null || !isActiveAndEnabled) return;
         var local = Vector2.Transform(along, bone.WorldMatrix);
+        float? turn = null;
+        if (followRotation)
+        {
+            var axis = Vector2.TransformNormal(Vector2.UnitX, bone.WorldMatrix);
+            var worldAxis = Vector2.TransformNormal(axis, s.SkeletonToWorldMatrix);
+            turn = MathF.Atan2(worldAxis.Y, worldAxis.X) * (180f / MathF.PI) + rotationOffset;
+        }
+        // A follower on the figure itself (the hit areas, the head, the bow's hand) is placed in the
+        // figure's space straight away; one elsewhere through its world pose.
+        if (s.PlaceChild(transform, local, turn)) return;
         var p = s.SkeletonToWorld(local);
         transform.position = new Vector3(p.X, p.Y, transform.position.Z);
-        if (!followRotation) return;
-        var axis = Vector2.TransformNormal(Vector2.UnitX, bone.WorldMatrix);
-        var worldAxis = Vector2.TransformNormal(axis, s.SkeletonToWorldMatrix);
-        transform.rotation = MathF.Atan2(worldAxis.Y, worldAxis.X) * (180f / MathF.PI) + rotationOffset;
+        if (turn is { } t) transform.rotation = t;
     }
 }
