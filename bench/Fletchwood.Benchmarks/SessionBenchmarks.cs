@@ -11,8 +11,9 @@ using Fletchwood.UI;
 namespace Fletchwood.Benchmarks;
 
 /// <summary>
-/// Whole stretches of play, headless, as the built-in player plays them: one level-1 match from its
-/// first frame to the win. Each match gets a world of its own, built before the clock starts. The
+/// Whole stretches of play, headless, as the built-in player plays them: one level-1 match from the
+/// frame it starts to the win. Each match gets a world of its own, booted to its menu and led into the
+/// match by the built-in player before the clock starts (the boot is the start-up benchmark's). The
 /// runtime is set as the game ships it (hot methods optimised at once), and ten matches warm it up
 /// first: what is measured is a match in a running game, not the compiler's first pass over the
 /// code (the first match of a process is the start-up benchmark's and the headless runs' business).
@@ -31,13 +32,17 @@ public class WholeMatchBenchmarks
     {
         // The load: one real match, won by the built-in player without a loss.
         BuildMatch();
-        int frames = PlayToTheWin();
+        int frames = MatchFrames = PlayToTheWin();
+        Console.WriteLine($"// a level-1 match: {frames} frames, {frames / 60.0:0.00} s of game time");
         if (player.wins != 1 || player.losses != 0)
             throw new InvalidOperationException($"The built-in player ended level 1 with {player.wins} wins and {player.losses} losses.");
         if (frames < 600) throw new InvalidOperationException($"A level-1 match won in {frames} frames is not a whole match.");
         world!.Dispose();
         world = null;
     }
+
+    /// <summary>Frames of the last match played, from its start to the win: a match lasts this ÷ 60 seconds of game time.</summary>
+    public static int MatchFrames { get; private set; }
 
     [IterationSetup]
     public void BuildMatch()
@@ -46,6 +51,12 @@ public class WholeMatchBenchmarks
         world = new World(new WorldOptions { Seed = 1 });
         GameBoot.Install(world, new BootOptions { StartLevel = 1 });
         player = new AutoPlayer(world, seed: 1);
+        for (int frame = 0; GameController.instance is not { stateGame: StateGame.RunningGame }; frame++)
+        {
+            if (frame > FrameLimit) throw new InvalidOperationException("The built-in player never started a match from the menu.");
+            player.Feed();
+            world.Frame(1f / 60);
+        }
     }
 
     [IterationCleanup]
