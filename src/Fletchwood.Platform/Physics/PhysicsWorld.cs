@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Fletchwood.Platform.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using SolverIterations = nkast.Aether.Physics2D.Dynamics.SolverIterations;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
@@ -128,6 +129,28 @@ public sealed partial class PhysicsWorld
         carriedPairs = carried.Count > 0 ? carried : null;
     }
 
+    // Aether's own defaults until the game sets its counts.
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = ASettings.VelocityIterations,
+        PositionIterations = ASettings.PositionIterations,
+        TOIVelocityIterations = ASettings.TOIVelocityIterations,
+        TOIPositionIterations = ASettings.TOIPositionIterations,
+        AutoClearForces = ASettings.AutoClearForces,
+    };
+
+    /// <summary>The solver's velocity and position passes each step (Aether's 8 and 3 unless set).</summary>
+    public (int velocity, int position) solverIterations
+    {
+        get => (iterations.VelocityIterations, iterations.PositionIterations);
+        set
+        {
+            if (value.velocity < 1 || value.position < 1) throw new ArgumentOutOfRangeException(nameof(value), "Each solver count must be at least 1.");
+            iterations.VelocityIterations = value.velocity;
+            iterations.PositionIterations = value.position;
+        }
+    }
+
     public Vector2 gravity
     {
         get => aether.Gravity.ToNumerics();
@@ -182,7 +205,7 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         var g = aether.Gravity;
         for (int i = 0; i < bodies.Count; i++) bodies[i].BeforeStep(dt, g);
-        aether.Step(dt);
+        aether.Step(dt, ref iterations);
         carriedPairs = null;
         for (int i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
         DeliverEnters();

@@ -38,6 +38,19 @@ public sealed partial class ArenaData
     public Climb climb = new();
     public CameraMotion camera = new();
 
+    /// <summary>
+    /// The physics solver's passes a step. Only the loose things (fallen fighters, dropped bows,
+    /// helmets, kill coins) are solved by it; arrows sweep their own paths and fighters stand on
+    /// fixed shapes, so the counts trade a little stiffness of a falling figure for speed.
+    /// </summary>
+    public sealed class Physics
+    {
+        public int velocityIterations = 8;
+        public int positionIterations = 3;
+    }
+
+    public Physics physics = new();
+
     /// <summary>The hero's climb to a higher platform at the start of some levels.</summary>
     public sealed class Climb
     {
@@ -108,6 +121,8 @@ public sealed partial class ArenaData
         if (!(viewAspect > 0)) return "viewAspect is not positive.";
         if (!(barrierMaxMoveDistance > 0)) return "barrierMaxMoveDistance is not positive.";
         if (!(barrierSpeedMove >= 0 && barrierSpeedRotate >= 0)) return "a barrier speed is negative.";
+        if (physics.velocityIterations is < 1 or > 50 || physics.positionIterations is < 1 or > 50)
+            return $"physics iterations {physics.velocityIterations} and {physics.positionIterations} are not each between 1 and 50.";
         return RainFault() ?? ClimbFault();
     }
 

@@ -29,6 +29,7 @@ public static class GameSceneBuilder
         // Before the game state, which reads the example player when the scene starts.
         if (screen != null) new GameObject("ScreenPreview").AddComponent<ScreenPreview>().screen = screen;
         var gc = new GameObject("GameController").AddComponent<GameController>();
+        gc.world.Physics.solverIterations = (arena.physics.velocityIterations, arena.physics.positionIterations);
         var keys = KeyBindings.Load(content, gc.world.Log);
         gc.skins = SkinCatalog.Load(content.PathOf("skins.json"));
         gc.gravity = arena.gravity;

@@ -15,6 +15,7 @@ public class ArenaDataTests
     [InlineData("\"everyLevels\": 5", "\"everyLevels\": 0", "climb.everyLevels 0 is below 1")]
     [InlineData("\"timeTween\": 1.2", "\"timeTween\": 0", "camera.timeTween is not positive")]
     [InlineData("\"frames\": 6", "\"frames\": -6", "camera.explosion has a negative power or frame count")]
+    [InlineData("\"velocityIterations\": 6", "\"velocityIterations\": 0", "physics iterations 0 and 3 are not each between 1 and 50")]
     public void A_broken_spawn_layout_stops_the_start_with_the_file_and_the_fault(string good, string bad, string fault)
     {
         var shipped = File.ReadAllText(Path.Combine(GameContent.LocateFolder(), ArenaData.File));
@@ -31,5 +32,13 @@ public class ArenaDataTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public void The_game_scene_solves_its_physics_with_the_arenas_counts()
+    {
+        var arena = ArenaData.Load(new GameContent(GameContent.LocateFolder()));
+        using var g = new GameScene();
+        Assert.Equal((arena.physics.velocityIterations, arena.physics.positionIterations), g.world.Physics.solverIterations);
     }
 }
