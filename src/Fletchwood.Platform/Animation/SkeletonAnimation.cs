@@ -176,6 +176,7 @@ public sealed class SkeletonAnimation : Renderer
             heldChildSpace = true;
         }
         var local = Vector2.Transform(Vector2.Transform(skeletonPoint, heldToWorld), heldToLocal);
+        // The world height read and written back, as the world position's getter and setter would.
         float worldZ = child.localPosition.Z + heldWorldZ;
         child.localPosition = new Vector3(local.X, local.Y, worldZ - heldWorldZ);
         if (worldRotation is { } r)

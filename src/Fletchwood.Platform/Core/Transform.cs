@@ -105,12 +105,8 @@ public sealed class Transform
         return localMatrix;
     }
 
-    private float WorldZ => localPosition.Z + (parent?.WorldZ ?? 0f);
-
-    /// <summary>The height in the world as a child of this transform reckons it from.</summary>
-    public float worldZ => WorldZ;
-
-    public bool isMirrored => IsMirrored;
+    /// <summary>The height in the world, as a child of this transform reckons it from.</summary>
+    public float worldZ => localPosition.Z + (parent?.worldZ ?? 0f);
 
     public Vector3 position
     {
@@ -118,14 +114,14 @@ public sealed class Transform
         {
             if (parent == null) return localPosition;
             var p = Vector2.Transform(new Vector2(localPosition.X, localPosition.Y), parent.localToWorld2D);
-            return new Vector3(p.X, p.Y, WorldZ);
+            return new Vector3(p.X, p.Y, worldZ);
         }
         set
         {
             if (parent == null) { localPosition = value; return; }
             Matrix3x2.Invert(parent.localToWorld2D, out var inv);
             var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            localPosition = new Vector3(p.X, p.Y, value.Z - parent.WorldZ);
+            localPosition = new Vector3(p.X, p.Y, value.Z - parent.worldZ);
         }
     }
 
@@ -135,17 +131,17 @@ public sealed class Transform
         get
         {
             if (parent == null) return localRotation;
-            return parent.rotation + (parent.IsMirrored ? -localRotation : localRotation);
+            return parent.rotation + (parent.isMirrored ? -localRotation : localRotation);
         }
         set
         {
             if (parent == null) { localRotation = value; return; }
             float rel = value - parent.rotation;
-            localRotation = parent.IsMirrored ? -rel : rel;
+            localRotation = parent.isMirrored ? -rel : rel;
         }
     }
 
-    private bool IsMirrored
+    public bool isMirrored
     {
         get
         {

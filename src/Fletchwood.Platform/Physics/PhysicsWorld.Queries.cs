@@ -23,8 +23,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public Collider2D? OverlapCircle(Vector2 center, float radius, int layerMask, Collider2D? ignore = null)
     {
-        Flush();
-        PlaceDeferredShapes();
+        ReadyForQuery();
         Gather(center, MathF.Max(radius, 0f));
         Collider2D? best = null;
         float bestDistance = float.MaxValue;
@@ -55,8 +54,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int SweepSegment(Vector2 from, Vector2 to, int layerMask, List<RaycastHit2D> results)
     {
-        Flush();
-        PlaceDeferredShapes();
+        ReadyForQuery();
         results.Clear();
         var delta = to - from;
         float length = delta.Length();
@@ -80,6 +78,13 @@ public sealed partial class PhysicsWorld
         }
         SortByFraction(results, from);
         return results.Count;
+    }
+
+    // What was switched on is built and every fixed shape stands where the last step left it.
+    private void ReadyForQuery()
+    {
+        Flush();
+        PlaceDeferredShapes();
     }
 
     private void Gather(Vector2 center, float radius)
@@ -123,8 +128,7 @@ public sealed partial class PhysicsWorld
         hits.Add(hit);
     }
 
-    // Insertion sort: a sweep meets a handful of colliders, and ties keep their order.
-    // Along the path; colliders met at the same point (an arrow starting inside two at once) in the
+    // Insertion sort (a sweep meets a handful of colliders), along the path; colliders met at the same point (an arrow starting inside two at once) in the
     // order of their centres' distance from the segment's start, nearer first, then by name, so the
     // order is the scene's and not the broad phase's, which depends on how its tree was built up.
     private static void SortByFraction(List<RaycastHit2D> hits, Vector2 from)

@@ -81,8 +81,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void Rebuild()
     {
-        Flush();
-        PlaceDeferredShapes();
+        ReadyForQuery();
         var old = aether;
         if (old.IsLocked) throw new InvalidOperationException("The physics world cannot be rebuilt inside a step.");
         var bodyList = new List<ABody>(old.BodyList);
@@ -507,7 +506,6 @@ public sealed partial class PhysicsWorld
         c.registered = false;
     }
 
-    // Rounding differs with the pose the mapping goes through; only a real change rebuilds.
     /// <summary>
     /// The collider-to-body mapping on a grid of 2^-16. It is worked out through world space, so its
     /// last bits depend on the pose the body has as its shapes are built (a collider on the body's

@@ -17,11 +17,7 @@ public partial class Manager
     {
         var gc = Game;
         if (gc.stateGame == StateGame.RunningGame) return;
-        LandCoinsOfLastMatch();
-        world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(true, gc.level);
-        ClearArrowsOfLastMatch();
-        // A playback starts the match in a world of its own: from here on both step alike.
-        world.Physics.Rebuild();
+        LeaveLastMatch(duel: true, gc.level);
         curDirOfPlayer = DirectionFire.Right;
         isPause = false;
         ResetView();

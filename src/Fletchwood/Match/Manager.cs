@@ -105,19 +105,28 @@ public partial class Manager : Component
         climbDelaySeconds = arena.climb.delaySeconds;
     }
 
+    /// <summary>
+    /// What every match start does first: the last match's coins pay, the recorder hears of the new
+    /// one, the last match's arrows go, and the physics world starts as a playback's would.
+    /// </summary>
+    private void LeaveLastMatch(bool duel, int level)
+    {
+        LandCoinsOfLastMatch();
+        world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(duel, level);
+        ClearArrowsOfLastMatch();
+        // From level 21 the last match's barrier, still sweeping, goes too: this match's draw shows it
+        // anew from the middle, as a run that starts here would.
+        if (!duel && level >= 21) UIManager.instance?.barrierPanel?.SetActive(false);
+        // A playback starts the match in a world of its own: from here on both step alike.
+        world.Physics.Rebuild();
+    }
+
     /// <summary>Starts a campaign match at the player's level; does nothing while one runs.</summary>
     public void OnStartGame()
     {
         var gc = GameController.instance ?? throw new InvalidOperationException("A match needs the game state.");
         if (gc.stateGame == StateGame.RunningGame) return;
-        LandCoinsOfLastMatch();
-        world.Services.Get<Replays.IMatchWatcher>()?.MatchStarting(false, gc.level);
-        ClearArrowsOfLastMatch();
-        // From level 21 the last match's barrier, still sweeping, goes too: this match's draw shows it
-        // anew from the middle, as a run that starts here would.
-        if (gc.level >= 21) UIManager.instance?.barrierPanel?.SetActive(false);
-        // A playback starts the match in a world of its own: from here on both step alike.
-        world.Physics.Rebuild();
+        LeaveLastMatch(duel: false, gc.level);
         // The boss is looked up in the window by level − startLv, and the level can be set after the
         // window was loaded (a match started at a chosen level): outside it, cut a window of its own.
         if (gc.endLv < gc.level || gc.level < gc.startLv) gc.RandomBlackList();
